@@ -1,0 +1,6 @@
+namespace Roadforge.App;
+
+public static class Program
+{
+    public static int Main() => 0;
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>The list of engine modules, registered once in a fixed order.</summary>
+internal static class EngineModules
+{
+    static bool s_registered;
+
+    public static void EnsureRegistered()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        // Modules add themselves here, one line each, in frame order.
+    }
+}

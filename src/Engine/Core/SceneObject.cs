@@ -1,0 +1,178 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Engine;
+
+/// <summary>A named object in a scene: a transform, components and an active flag.</summary>
+public sealed class SceneObject : EngineObject
+{
+    internal readonly List<Component> components = new();
+    bool _activeSelf = true;
+    bool _destroyed;
+
+    /// <summary>Creates an object at the root of the active scene, or under a parent.</summary>
+    public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, new Transform()) { }
+
+    internal SceneObject(string name, Transform? parent, Transform transform)
+    {
+        Name = name;
+        Transform = transform;
+        transform.SceneObject = this;
+        if (parent is not null)
+        {
+            Layer = parent.SceneObject.Layer;
+            Scene = parent.SceneObject.Scene;
+            transform.SetParent(parent, keepWorldPose: false);
+        }
+        else
+        {
+            Scene = Scenes.Active;
+            Scene?.AddRoot(this);
+            if (!Lifecycle.IsBuilding) Lifecycle.Sync(this);
+        }
+    }
+
+    /// <summary>Creates an object whose transform is a UI rect.</summary>
+    public static SceneObject CreateUI(string name, Transform? parent = null) => new(name, parent, new UI.RectTransform());
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene? Scene { get; private set; }
+
+    public override bool IsAlive => !_destroyed;
+
+    /// <summary>True once the creation moments of its components have run.</summary>
+    public bool IsCreated { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject._activeSelf || t.SceneObject._destroyed) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || _destroyed) return;
+        _activeSelf = active;
+        Lifecycle.Sync(this);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    // ---- components ------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.Attach(this);
+        components.Add(component);
+        Lifecycle.Sync(this, component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public List<T> GetComponents<T>(List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) into.Add(t);
+        return into;
+    }
+
+    /// <summary>Depth first in hierarchy order, this object included.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        CollectInChildren(this, includeInactive, into);
+        return into;
+    }
+
+    static void CollectInChildren<T>(SceneObject obj, bool includeInactive, List<T> into) where T : class
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy) return;
+        obj.GetComponents(into);
+        foreach (var child in obj.Transform.Children)
+            CollectInChildren(child.SceneObject, includeInactive, into);
+    }
+
+    /// <summary>This object first, then its ancestors.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (!includeInactive && !obj.ActiveInHierarchy) continue;
+            var found = obj.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ---- lifetime --------------------------------------------------------------------------
+
+    /// <summary>Marks the object and its subtree destroyed at once; removal happens at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (_destroyed) return;
+        Lifecycle.MarkDestroyed(this);
+    }
+
+    internal void MarkDestroyedFlag() => _destroyed = true;
+
+    /// <summary>Moves this object to the persistent scene, where it survives scene loads.</summary>
+    public void KeepAcrossScenes()
+    {
+        if (_destroyed) return;
+        if (Transform.Parent is not null) Transform.SetParent(null);
+        if (Scene == Scenes.Persistent) return;
+        Scene?.RemoveRoot(this);
+        SetSceneRecursive(Scenes.Persistent);
+        Scenes.Persistent.AddRoot(this);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene);
+    }
+
+    public override string ToString() => Name;
+}

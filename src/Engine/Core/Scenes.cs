@@ -1,0 +1,169 @@
+using Engine.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Scene registry and switching. A requested switch happens at the end of the frame.</summary>
+public static class Scenes
+{
+    static readonly Dictionary<string, Action<Scene>> s_builders = new();
+    static Scene? s_active;
+    static Scene s_persistent = new("Persistent", persistent: true);
+    static string? s_requested;
+    static SceneLoadOperation? s_async;
+
+    /// <summary>Raised after a scene was built and its objects created.</summary>
+    public static readonly Signal<Scene> Loaded = new();
+
+    /// <summary>Raised after a scene's objects were destroyed.</summary>
+    public static readonly Signal<Scene> Unloaded = new();
+
+    public static Scene? Active => s_active;
+    public static string ActiveName => s_active?.Name ?? "";
+    public static Scene Persistent => s_persistent;
+
+    internal static void Reset()
+    {
+        s_builders.Clear();
+        s_active = null;
+        s_persistent = new Scene("Persistent", persistent: true);
+        s_requested = null;
+        s_async = null;
+        Loaded.Clear();
+        Unloaded.Clear();
+    }
+
+    /// <summary>Registers a scene by name; the builder creates its objects.</summary>
+    public static void Register(string name, Action<Scene> build) => s_builders[name] = build;
+
+    public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+
+    /// <summary>Requests a switch; it happens at the end of the current frame.</summary>
+    public static void Load(string name)
+    {
+        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        s_requested = name;
+    }
+
+    /// <summary>Starts a switch that reports progress over a few frames before it happens.</summary>
+    public static SceneLoadOperation LoadAsync(string name)
+    {
+        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        s_async = new SceneLoadOperation(name);
+        return s_async;
+    }
+
+    /// <summary>Switches at once; used by hosts to boot the first scene.</summary>
+    internal static void LoadNow(string name)
+    {
+        if (!s_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        var old = s_active;
+        if (old is not null)
+        {
+            foreach (var root in old.RootObjects.ToArray()) Lifecycle.TearDown(root, detach: true);
+            Lifecycle.RemoveDestroyed();
+            old.IsLoaded = false;
+            Unloaded.Raise(old);
+        }
+        var scene = new Scene(name);
+        s_active = scene;
+        Lifecycle.BeginBuild();
+        try { build(scene); }
+        catch (Exception ex) { Logger.Exception(ex); }
+        finally { Lifecycle.EndBuild(); }
+        Loaded.Raise(scene);
+    }
+
+    /// <summary>End of frame: performs a requested switch.</summary>
+    internal static void EndOfFrame()
+    {
+        if (s_async is { } op)
+        {
+            if (op.Advance())
+            {
+                s_async = null;
+                LoadNow(op.SceneName);
+                op.Finish();
+            }
+        }
+        if (s_requested is { } name)
+        {
+            s_requested = null;
+            LoadNow(name);
+        }
+    }
+
+    // ---- finding ---------------------------------------------------------------------------
+
+    /// <summary>The first component of type T in the loaded scenes (active scene first).</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.IsAlive) continue;
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+                if (root.IsAlive) root.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    /// <summary>A root object of the loaded scenes by name, or an object by path "root/child".</summary>
+    public static SceneObject? FindObject(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.IsAlive || root.Name != rootName) continue;
+                if (slash < 0) return root;
+                var t = root.Transform.Find(path[(slash + 1)..]);
+                if (t is not null) return t.SceneObject;
+            }
+        return null;
+    }
+
+    static IEnumerable<Scene> LoadedScenes()
+    {
+        if (s_active is not null) yield return s_active;
+        yield return s_persistent;
+    }
+}
+
+/// <summary>An asynchronous scene switch; progress grows over a few frames, then the switch happens.</summary>
+public sealed class SceneLoadOperation
+{
+    const int FRAMES = 4;
+    int _frames;
+
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+    public float Progress { get; private set; }
+    public bool IsDone { get; private set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal bool Advance()
+    {
+        _frames++;
+        Progress = Math.Min(0.9f, _frames / (float)FRAMES * 0.9f);
+        return _frames >= FRAMES;
+    }
+
+    internal void Finish()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

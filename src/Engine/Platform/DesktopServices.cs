@@ -1,0 +1,43 @@
+using Engine.Diagnostics;
+
+namespace Engine;
+
+// Desktop stand-ins for phone services: they log what they would do.
+
+public sealed class LoggingHaptics : IHaptics
+{
+    public void Initialize() => Logger.Info("Haptics: ready");
+    public void Play(HapticPreset preset) => Logger.Info($"Haptics: {preset}");
+}
+
+public sealed class LoggingStoreReview : IStoreReview
+{
+    public void RequestReview() => Logger.Info("Store review: requested");
+}
+
+public sealed class LoggingNotifications : ILocalNotifications
+{
+    public void CreateChannel(string channelId, string name, string description) => Logger.Info($"Notifications: channel {channelId}");
+    public void Schedule(LocalNotification n) => Logger.Info($"Notifications: #{n.Id} '{n.Title}' at {n.FireTime:O}");
+    public void Cancel(int id) => Logger.Info($"Notifications: cancel #{id}");
+    public void CancelAll() => Logger.Info("Notifications: cancel all");
+}
+
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    public void Open(string url) => Logger.Info($"Open URL: {url}");
+}
+
+/// <summary>Reports its initialisation on the next frame, then logs each event.</summary>
+public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+{
+    public void Initialize(Action<bool, bool> onInitialized)
+    {
+        Logger.Info("Analytics SDK: initialising");
+        DelayedActions.NextFrame(() => onInitialized(true, true));
+    }
+
+    public void GameStarted(string levelName) => Logger.Info($"Analytics SDK: game started '{levelName}'");
+    public void GameFinished(bool completed, int score, string levelName) => Logger.Info($"Analytics SDK: game finished '{levelName}' completed={completed} score={score}");
+    public void CustomEvent(string name) => Logger.Info($"Analytics SDK: event '{name}'");
+}
