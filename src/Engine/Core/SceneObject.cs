@@ -63,6 +63,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == active || _destroyed) return;
         _activeSelf = active;
+        Transform.OnActiveChanged();
         Lifecycle.Sync(this);
     }
 
