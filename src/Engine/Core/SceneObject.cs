@@ -154,6 +154,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_destroyed) return;
         Lifecycle.MarkDestroyed(this);
+        Transform.OnActiveChanged();
     }
 
     internal void MarkDestroyedFlag() => _destroyed = true;

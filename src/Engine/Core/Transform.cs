@@ -278,7 +278,7 @@ public class Transform
 
     protected virtual void OnHierarchyOrderChanged() { }
 
-    /// <summary>Called when the object's own active flag changed.</summary>
+    /// <summary>Called when the object's own active flag changed, and when it is destroyed (it then reads as inactive).</summary>
     protected internal virtual void OnActiveChanged() { }
 
     internal void DetachForDestroy()
