@@ -23,8 +23,18 @@ public class ScrollRect : Component, IDragStartListener, IDragListener, IDragEnd
     Vector2 _contentStart;
     Vector2 _lastPosition;
     bool _dragging;
+    RectTransform? _content;
 
-    public RectTransform? Content { get; set; }
+    public RectTransform? Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            _dragging = false;
+            if (value is not null) _lastPosition = ContentPositionInView();
+        }
+    }
 
     /// <summary>The visible area; the scroll view's own rect unless set.</summary>
     public RectTransform? Viewport { get; set; }
@@ -164,11 +174,6 @@ public class ScrollRect : Component, IDragStartListener, IDragListener, IDragEnd
             _lastPosition = now;
             ValueChanged.Raise(NormalizedPosition);
         }
-    }
-
-    protected internal override void WhenEnabled()
-    {
-        _lastPosition = Content is null ? Vector2.Zero : ContentPositionInView();
     }
 
     protected internal override void WhenDisabled()
