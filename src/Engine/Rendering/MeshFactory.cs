@@ -10,18 +10,20 @@ public static class MeshFactory
     {
         var h = size * 0.5f;
         var b = new MeshBuilder();
-        // Each face: its outward axis, and two axes spanning it.
-        Span<(Vector3 n, Vector3 u, Vector3 v)> faces = stackalloc[]
+        // Each face: its outward axis and the axis that is up on it. Right follows from them, so that every face
+        // shows its texture upright and unmirrored from outside.
+        Span<(Vector3 n, Vector3 v)> faces = stackalloc[]
         {
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ),
+            (-Vector3.UnitY, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitZ, Vector3.UnitY),
         };
-        foreach (var (n, u, v) in faces)
+        foreach (var (n, v) in faces)
         {
+            var u = Vector3.Cross(v, -n);
             var c = n * h;
             var du = u * h;
             var dv = v * h;
@@ -59,7 +61,9 @@ public static class MeshFactory
         for (int i = 0; i < segments; i++)
         {
             var dir = Around(i / (float)segments);
-            b.AddVertex(dir * radius + new Vector3(0, y, 0), normal, new Vector2(0.5f + dir.X * 0.5f, 0.5f + dir.Z * 0.5f));
+            // Seen from below, +x is on the left.
+            float u = 0.5f + MathF.Sign(normal.Y) * dir.X * 0.5f;
+            b.AddVertex(dir * radius + new Vector3(0, y, 0), normal, new Vector2(u, 0.5f + dir.Z * 0.5f));
         }
         for (int i = 0; i < segments; i++)
             b.AddTriangle(centre, centre + 1 + i, centre + 1 + (i + 1) % segments);
@@ -135,8 +139,9 @@ public static class MeshFactory
         var backLeftHigh = new Vector3(-h.X, h.Y, h.Z);
         var backRightHigh = new Vector3(h.X, h.Y, h.Z);
 
-        b.AddFlatQuad(frontLeft, frontRight, backRightLow, backLeftLow, -Vector3.UnitY);
-        b.AddFlatQuad(backLeftLow, backRightLow, backRightHigh, backLeftHigh, Vector3.UnitZ);
+        // Corners start at the bottom left as seen from outside and go right, then up.
+        b.AddFlatQuad(frontRight, frontLeft, backLeftLow, backRightLow, -Vector3.UnitY);
+        b.AddFlatQuad(backRightLow, backLeftLow, backLeftHigh, backRightHigh, Vector3.UnitZ);
         var slope = Vector3.Normalize(new Vector3(0, size.Z, -size.Y));
         b.AddFlatQuad(frontLeft, frontRight, backRightHigh, backLeftHigh, slope);
         AddSide(b, frontLeft, backLeftLow, backLeftHigh, -Vector3.UnitX);
@@ -146,9 +151,11 @@ public static class MeshFactory
 
     static void AddSide(MeshBuilder b, Vector3 front, Vector3 backLow, Vector3 backHigh, Vector3 normal)
     {
-        int a = b.AddVertex(front, normal, new Vector2(0, 0));
-        int c = b.AddVertex(backLow, normal, new Vector2(1, 0));
-        int d = b.AddVertex(backHigh, normal, new Vector2(1, 1));
+        // Seen from the left the front is on the right.
+        float frontU = normal.X < 0 ? 1 : 0;
+        int a = b.AddVertex(front, normal, new Vector2(frontU, 0));
+        int c = b.AddVertex(backLow, normal, new Vector2(1 - frontU, 0));
+        int d = b.AddVertex(backHigh, normal, new Vector2(1 - frontU, 1));
         b.AddTriangle(a, c, d);
     }
 

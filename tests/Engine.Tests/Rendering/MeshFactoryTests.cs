@@ -71,6 +71,26 @@ public sealed class MeshFactoryTests
     }
 
     [Theory]
+    [InlineData("box")]
+    [InlineData("cylinder")]
+    [InlineData("sphere")]
+    [InlineData("plane")]
+    [InlineData("wedge")]
+    [InlineData("strip")]
+    public void Textures_are_upright_and_unmirrored_seen_from_the_front(string shape)
+    {
+        var mesh = Make(shape);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.UVs[mesh.Indices[t]];
+            var b = mesh.UVs[mesh.Indices[t + 1]] - a;
+            var c = mesh.UVs[mesh.Indices[t + 2]] - a;
+            // A front face is clockwise on screen; with u to the right and v up its texture triangle is clockwise too.
+            Assert.True(b.X * c.Y - b.Y * c.X < 0, $"{shape}: triangle {t / 3} shows its texture mirrored");
+        }
+    }
+
+    [Theory]
     [InlineData("box", -1, -0.5f, -1.5f, 1, 0.5f, 1.5f)]
     [InlineData("cylinder", -0.5f, -1, -0.5f, 0.5f, 1, 0.5f)]
     [InlineData("sphere", -1.5f, -1.5f, -1.5f, 1.5f, 1.5f, 1.5f)]
