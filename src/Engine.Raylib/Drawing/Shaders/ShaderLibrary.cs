@@ -65,7 +65,7 @@ public sealed class ShaderLibrary : IDisposable
         return Find(Material.LitShader);
     }
 
-    static string ReadSource(string file)
+    internal static string ReadSource(string file)
     {
         var assembly = typeof(ShaderLibrary).Assembly;
         using var stream = assembly.GetManifestResourceStream($"Engine.Raylib.Drawing.Shaders.{file}")
