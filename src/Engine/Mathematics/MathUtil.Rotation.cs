@@ -37,7 +37,7 @@ public static partial class MathUtil
         }
         else
         {
-            // Pitch is about straight up or down: yaw and roll turn about the same axis, so roll goes into yaw.
+            // Pitch within 0.03 degrees of straight up or down: yaw and roll turn about the same axis, so roll goes into yaw.
             y = Math.Atan2(-2.0 * (qx * qz - w * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
             z = 0.0;
         }
