@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Audio;
 using Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -12,6 +13,7 @@ public sealed class DesktopHost : IDisposable
 {
     readonly DesktopHostOptions _options;
     readonly WindowInput _input = new();
+    readonly RaylibAudio _audio;
     ViewRect _view;
     int _framebufferWidth, _framebufferHeight;
     bool? _vsync;
@@ -29,6 +31,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Renderer = new FrameRenderer();
+        _audio = new RaylibAudio();
         Input.Source = _input;
         UpdateView();
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
@@ -112,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Closing: focus is lost first (so what saves on focus loss saves now), then the scenes are torn
-    /// down, then the GPU copies and the window go.</summary>
+    /// down, then the sound device, the GPU copies and the window go.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -120,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         EngineRuntime.SetFocus(false);
         EngineRuntime.Shutdown();
         Input.Source = null;
+        _audio.Dispose();
         Renderer.Dispose();
         Rl.CloseWindow();
     }

@@ -11,5 +11,6 @@ internal static class EngineModules
         s_registered = true;
         // Modules add themselves here, one line each, in frame order.
         EngineRuntime.AddModule(new Rendering.RenderingModule());
+        EngineRuntime.AddModule(Audio.AudioModule.Instance);
     }
 }
