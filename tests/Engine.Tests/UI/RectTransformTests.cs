@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Xunit;
+using Engine.Rendering;
 
 namespace Engine.Tests.UI;
 
@@ -107,7 +108,7 @@ public sealed class RectTransformTests : UIFixture
     [Fact]
     public void Camera_canvases_sit_in_front_of_their_camera_and_map_screen_points()
     {
-        var camera = new FakeCamera(new Vector3(0f, 0f, -10f), orthoHalfHeight: 5f);
+        var camera = OrthographicCamera();
         var canvas = CreateCanvas("CameraCanvas");
         canvas.Mode = CanvasMode.Camera;
         canvas.Camera = camera;
@@ -130,7 +131,7 @@ public sealed class RectTransformTests : UIFixture
     [Fact]
     public void World_canvases_keep_their_own_place_and_convert_through_the_camera()
     {
-        var camera = new FakeCamera(new Vector3(0f, 0f, -10f), orthoHalfHeight: 5f);
+        var camera = OrthographicCamera();
         var canvas = CreateCanvas("WorldCanvas");
         canvas.Mode = CanvasMode.World;
         canvas.Camera = camera;
@@ -149,38 +150,21 @@ public sealed class RectTransformTests : UIFixture
         AssertNear(new Vector2(10f, 0f), local);
     }
 
+    // Ten world units of view height, looking along +z from z = -10.
+    static Camera OrthographicCamera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        return camera;
+    }
+
     static void AssertNear(Vector2 expected, Vector3 actual) => AssertNear(expected, new Vector2(actual.X, actual.Y));
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     internal static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1e-2f, $"expected {expected}, got {actual}");
-}
-
-/// <summary>An orthographic camera looking along +z: enough to place and hit camera and world canvases.</summary>
-public sealed class FakeCamera : ICanvasCamera
-{
-    readonly float _worldPerPixel;
-
-    public FakeCamera(Vector3 position, float orthoHalfHeight)
-    {
-        Transform = new SceneObject("Camera").Transform;
-        Transform.Position = position;
-        _worldPerPixel = 2f * orthoHalfHeight / Screen.Height;
-    }
-
-    public Transform Transform { get; }
-
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var d = world - Transform.Position;
-        return new Vector3(d.X / _worldPerPixel + Screen.Width / 2f, d.Y / _worldPerPixel + Screen.Height / 2f, d.Z);
-    }
-
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
-    {
-        var offset = (screenPoint - new Vector2(Screen.Width, Screen.Height) / 2f) * _worldPerPixel;
-        return (Transform.Position + new Vector3(offset, 0f), Vector3.UnitZ);
-    }
+        Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 }

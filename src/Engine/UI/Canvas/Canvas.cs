@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -27,7 +28,7 @@ public sealed class Canvas : Component
     public CanvasMode Mode { get; set; }
 
     /// <summary>The camera of a camera-space or world-space canvas; an overlay canvas ignores it.</summary>
-    public ICanvasCamera? Camera { get; set; }
+    public Camera? Camera { get; set; }
 
     /// <summary>How far in front of its camera a camera-space canvas lies, in world units.</summary>
     public float PlaneDistance { get; set; } = 100f;
@@ -76,13 +77,13 @@ public sealed class Canvas : Component
 
     /// <summary>The camera that maps screen points into this canvas; none for overlay canvases (and for
     /// camera-space canvases without a live camera, which then behave as overlays).</summary>
-    public ICanvasCamera? EventCamera
+    public Camera? EventCamera
     {
         get
         {
             var root = RootCanvas;
             if (root.Mode == CanvasMode.Overlay) return null;
-            return root.Camera is { } cam && (cam is not EngineObject eo || eo.IsAlive) ? cam : null;
+            return root.Camera.Alive() ? root.Camera : null;
         }
     }
 

@@ -1,10 +1,12 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>What the walk has gathered above a graphic: its canvas, the canvas groups and the clipping masks.</summary>
 internal struct UIWalkState
 {
     public Canvas Canvas;
-    public ICanvasCamera? Camera;
+    public Camera? Camera;
     public bool ReceivesPointers;
     public float Alpha;
     public bool BlocksRaycasts;

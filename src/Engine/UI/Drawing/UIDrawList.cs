@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.UI;
 
@@ -20,8 +21,11 @@ public struct UIDrawCommand
 {
     public Graphic Graphic;
 
-    /// <summary>Null draws the vertex colours alone.</summary>
+    /// <summary>Null draws the vertex colours alone (unless a glyph page is given).</summary>
     public Texture? Texture;
+
+    /// <summary>For text: the coverage page whose texels give the glyphs' alpha (times the vertex colours).</summary>
+    public GlyphAtlasPage? GlyphPage;
 
     /// <summary>A run of <see cref="UIDrawList.Vertices"/>, three per triangle, wound counter-clockwise (mirrored
     /// rects flip the winding, so hosts should not cull).</summary>
@@ -48,7 +52,7 @@ public struct UIDrawLayer
     /// <summary>The root canvas's mode: overlays come last, above the 3D scene; camera and world canvases first.</summary>
     public CanvasMode Mode;
 
-    public ICanvasCamera? Camera;
+    public Camera? Camera;
     public int SortOrder;
     public int FirstCommand;
     public int CommandCount;
@@ -67,7 +71,7 @@ public sealed class UIDrawList : IUIVisitor
 
     // The command being filled.
     Matrix4x4 _toWorld;
-    ICanvasCamera? _camera;
+    Camera? _camera;
     UIDrawCommand _current;
 
     public ReadOnlySpan<UIDrawLayer> Layers => _layers.AsSpan(0, _layerCount);
@@ -105,7 +109,7 @@ public sealed class UIDrawList : IUIVisitor
 
     // ---- filled by graphics ------------------------------------------------------------
 
-    internal void BeginCommand(Graphic graphic, Texture? texture, in UIWalkState state)
+    internal void BeginCommand(Graphic graphic, Texture? texture, in UIWalkState state, GlyphAtlasPage? glyphPage = null)
     {
         _toWorld = graphic.RectTransform.LocalToWorld;
         _camera = state.Camera;
@@ -113,6 +117,7 @@ public sealed class UIDrawList : IUIVisitor
         {
             Graphic = graphic,
             Texture = texture,
+            GlyphPage = glyphPage,
             FirstVertex = _vertexCount,
             IsClipped = state.IsClipped,
             Clip = state.Clip,

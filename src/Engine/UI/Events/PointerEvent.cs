@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>What the top graphic under a screen point is, and on which canvas.</summary>
-public readonly record struct UIRaycastHit(Graphic Graphic, Canvas Canvas, ICanvasCamera? Camera, Vector2 ScreenPoint)
+public readonly record struct UIRaycastHit(Graphic Graphic, Canvas Canvas, Camera? Camera, Vector2 ScreenPoint)
 {
     public SceneObject SceneObject => Graphic.SceneObject;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -40,7 +41,7 @@ public abstract class Graphic : Component
         return c with { A = c.A * state.Alpha };
     }
 
-    internal bool HitTest(Vector2 screenPoint, ICanvasCamera? camera)
+    internal bool HitTest(Vector2 screenPoint, Camera? camera)
     {
         if (!UIGeometry.ContainsScreenPoint(RectTransform, screenPoint, camera, RaycastPadding)) return false;
         return GetComponent<InvertedMask>() is not { Enabled: true, PointersPassThroughHoles: true } mask || !mask.HoleContains(screenPoint);

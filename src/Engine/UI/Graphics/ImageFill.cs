@@ -20,8 +20,8 @@ public enum FillMethod
     Radial360,
 }
 
-/// <summary>The visible part of a filled image as a convex polygon in normalised rect coordinates ((0, 0) lower
-/// left, (1, 1) upper right), wound counter-clockwise so it can be drawn as a fan from its first point.</summary>
+/// <summary>The visible part of a filled image as a polygon in normalised rect coordinates ((0, 0) lower left,
+/// (1, 1) upper right), wound counter-clockwise. Every point sees the first one, so it draws as a fan from it.</summary>
 internal static class ImageFill
 {
     /// <summary>The most points a fill polygon has: a centre, two edge points and four corners.</summary>
