@@ -255,6 +255,55 @@ public sealed class PointerRoutingTests : UIFixture
     }
 
     [Fact]
+    public void An_elastic_scroll_view_resists_overshoot_springs_back_and_coasts_after_a_fling()
+    {
+        var view = Panel("View", Root, Vector2.Zero, new Vector2(400f, 400f));
+        var content = Rect("Content", view.Transform, Vector2.Zero, new Vector2(400f, 1200f));
+        content.SetAnchors(new Vector2(0.5f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        Host.Step();
+
+        void Press()
+        {
+            Host.InputInjector.MouseMove(s_center);
+            Host.InputInjector.MouseDown();
+            Host.Step();
+        }
+        void MoveBy(float y)
+        {
+            Host.InputInjector.MouseMove(s_center + new Vector2(0f, y));
+            Host.Step();
+        }
+        void Release()
+        {
+            Host.InputInjector.MouseUp();
+            Host.Step();
+        }
+
+        // Pulled 100 past its top edge, the content follows only part of the way.
+        Press();
+        MoveBy(-20f);
+        MoveBy(-120f);
+        Assert.InRange(content.AnchoredPosition.Y, -60f, -20f);
+        Release();
+        Host.RunFor(1f);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+
+        // A quick flick upward keeps the content moving after the release, until it slows to a stop.
+        Press();
+        MoveBy(20f);
+        MoveBy(80f);
+        Release();
+        float released = content.AnchoredPosition.Y;
+        Host.RunFor(5f);
+        Assert.True(content.AnchoredPosition.Y > released + 50f, $"coasted only to {content.AnchoredPosition.Y} from {released}");
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
     public void Masks_clip_pointers_and_holes_in_an_inverted_mask_let_them_through()
     {
         var view = Rect("View", Root, Vector2.Zero, new Vector2(200f, 200f));

@@ -90,14 +90,6 @@ public sealed class Canvas : Component
     /// <summary>True while a pointer raycaster on this canvas's object is enabled.</summary>
     public bool ReceivesPointers => GetComponent<CanvasRaycaster>() is { Enabled: true };
 
-    /// <summary>Whether the transform or one of its ancestors carries a canvas.</summary>
-    public static bool IsInsideCanvas(Transform? transform)
-    {
-        for (var t = transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is not null) return true;
-        return false;
-    }
-
     internal static List<Canvas> EnabledCanvases => s_enabled;
 
     internal static void ResetRegistry()

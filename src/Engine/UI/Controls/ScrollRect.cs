@@ -147,7 +147,9 @@ public class ScrollRect : Component, IDragStartListener, IDragListener, IDragEnd
             {
                 if (Movement == ScrollMovement.Elastic && offset[axis] != 0f)
                 {
-                    move[axis] = offset[axis] * (1f - MathF.Exp(-dt / MathF.Max(Elasticity, 1e-4f)));
+                    // Springs back exponentially and snaps home once the rest is too small to see.
+                    float share = MathF.Abs(offset[axis]) < 0.01f ? 1f : 1f - MathF.Exp(-dt / MathF.Max(Elasticity, 1e-4f));
+                    move[axis] = offset[axis] * share;
                     velocity[axis] = 0f;
                 }
                 else if (Inertia && velocity[axis] != 0f)

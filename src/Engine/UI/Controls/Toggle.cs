@@ -92,11 +92,6 @@ public sealed class ToggleGroup : Component
         }
     }
 
-    public void SetAllTogglesOff()
-    {
-        foreach (var t in _toggles.ToArray()) t.IsOn = false;
-    }
-
     internal void Add(Toggle toggle)
     {
         _toggles.Add(toggle);

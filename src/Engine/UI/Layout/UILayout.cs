@@ -16,8 +16,6 @@ public static class UILayout
     /// <summary>Stamps one round of size calculations; groups cache their totals for the current stamp.</summary>
     internal static int Pass => s_pass;
 
-    internal static bool HasDirtyLayouts => s_dirtyRoots.Count > 0;
-
     internal static void Reset()
     {
         s_dirtyRoots.Clear();
