@@ -126,6 +126,9 @@ public sealed class RectTransformTests : UIFixture
         AssertNear(new Vector2(50f, 50f), UIGeometry.GetScreenCenter(button));
         Assert.True(UIGeometry.ScreenPointToLocal(button, new Vector2(60f, 30f), camera, out var local));
         AssertNear(new Vector2(10f, -20f), local);
+        button.SceneObject.AddComponent<Image>();
+        Assert.Equal(button.SceneObject, UIEventSystem.Raycast(new Vector2(95f, 95f))?.SceneObject);
+        Assert.Null(UIEventSystem.Raycast(new Vector2(105f, 95f)));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class Text : Graphic, ILayoutSizeSource
     readonly TextStyle _style = new();
     readonly TextLayout _layout = new();
     string _content = "";
+    float _pixelScale = 1f;
 
     // The last measurements, kept until the text, the style or the wrap width changes.
     int _styleRevision, _measuredRevision = -1;
@@ -122,7 +123,7 @@ public sealed class Text : Graphic, ILayoutSizeSource
     {
         get
         {
-            Lay(1f);
+            Lay(_pixelScale);
             return _layout;
         }
     }
@@ -138,10 +139,10 @@ public sealed class Text : Graphic, ILayoutSizeSource
     {
         var tint = Tint;
         float alpha = tint.A * state.Alpha;
-        if (alpha <= 0f || _content.Length == 0) return;
+        if (alpha * Color.A <= 0f || _content.Length == 0) return;
         // Glyphs are rasterised for the pixels they cover; a camera canvas uses its scale as an estimate.
-        float pixelScale = state.Camera is null ? MathF.Abs(RectTransform.LossyScale.Y) : state.Canvas.ScaleFactor;
-        Lay(pixelScale);
+        _pixelScale = state.Camera is null ? MathF.Abs(RectTransform.LossyScale.Y) : state.Canvas.ScaleFactor;
+        Lay(_pixelScale);
         var quads = _layout.Quads;
         var origin = RectTransform.Rect.Min;
         var multiply = tint with { A = alpha };
