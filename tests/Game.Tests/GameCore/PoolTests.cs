@@ -229,6 +229,7 @@ public sealed class PoolTests : IDisposable
         {
             var m = o.AddComponent<PoolManager>();
             m._dontDestroyOnLoadPools.Add(new PoolManager.PoolSettings { Prefab = _spark, PoolSize = 2 });
+            m._dontDestroyOnLoadPools.Add(new PoolManager.PoolSettings { PoolSize = 2 });
             m._soundPool = new PoolManager.PoolSettings { Prefab = _bullet, PoolSize = 3, AutoFillPool = true };
         }).Instantiate<PoolManager>();
         var second = new SceneObject("More pools").AddComponent<PoolManager>();
@@ -244,5 +245,6 @@ public sealed class PoolTests : IDisposable
         Assert.Equal((2, 3), (CopiesUnder("Systems/Spark pool"), CopiesUnder("Systems/Bullet pool")));
         Assert.Equal(4, CopiesUnder("Bullet scene_pool"));
         Assert.False(Scenes.FindObject("Scene pools")!.ActiveSelf);
+        Assert.True(_host.Host.Log.Contains("names no template", LogLevel.Error));
     }
 }

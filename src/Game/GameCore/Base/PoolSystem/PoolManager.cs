@@ -88,8 +88,11 @@ public sealed class PoolManager : Component
 
     // ---- creating pools --------------------------------------------------------------------
 
-    public void CreateDontDestroyPool(PoolSettings poolSettings) =>
-        CreateDontDestroyPool(poolSettings.Prefab!, poolSettings.PoolSize, poolSettings.AutoFillPool, poolSettings.AutoFillCount);
+    public void CreateDontDestroyPool(PoolSettings poolSettings)
+    {
+        if (NamesPrefab(poolSettings))
+            CreateDontDestroyPool(poolSettings.Prefab!, poolSettings.PoolSize, poolSettings.AutoFillPool, poolSettings.AutoFillCount);
+    }
 
     public void CreateDontDestroyPool(Template prefab, int initialPoolSize, bool autoFill, int autoFillCount)
     {
@@ -98,8 +101,11 @@ public sealed class PoolManager : Component
         _dontDestroyPoolsDictionary.Add(prefab, CreatePool(prefab, holder.Transform, initialPoolSize, autoFill, autoFillCount));
     }
 
-    public void CreateScenePool(PoolSettings poolSettings, Transform sceneTransform) =>
-        CreateScenePool(poolSettings.Prefab!, poolSettings.PoolSize, sceneTransform, poolSettings.AutoFillPool, poolSettings.AutoFillCount);
+    public void CreateScenePool(PoolSettings poolSettings, Transform sceneTransform)
+    {
+        if (NamesPrefab(poolSettings))
+            CreateScenePool(poolSettings.Prefab!, poolSettings.PoolSize, sceneTransform, poolSettings.AutoFillPool, poolSettings.AutoFillCount);
+    }
 
     public void CreateScenePool(Template prefab, int initialPoolSize, Transform sceneTransform, bool autoFill, int autoFillCount)
     {
@@ -126,6 +132,13 @@ public sealed class PoolManager : Component
         foreach (var copy in pool) copy.GameObject.Destroy();
         pool.HolderTransform.SceneObject.Destroy();
         map.Remove(prefab);
+    }
+
+    static bool NamesPrefab(PoolSettings settings)
+    {
+        if (settings.Prefab is not null) return true;
+        Logger.Error("An authored pool names no template; it is skipped.");
+        return false;
     }
 
     static PoolArrayBuffer<ObjectInstance> CreatePool(Template prefab, Transform holder, int size, bool autoFill, int autoFillCount)

@@ -60,6 +60,7 @@ public class PoolObject : Component
         Destroy();
     }
 
+    /// <summary>Overrides call the base.</summary>
     protected override void WhenDestroyed() => StopListening();
 
     void StopDelayedReturn()
