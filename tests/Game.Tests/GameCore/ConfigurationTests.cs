@@ -29,6 +29,19 @@ public sealed class ConfigurationTests
         Assert.True(library.Get<CostsSharedSO>(GameContent.COSTS_SHARED).GetItemSellCost(0) > 0);
     }
 
+    [Fact]
+    public void Generated_icons_are_round_and_distinct()
+    {
+        Assert.Equal(5 + GameArt.AVATAR_COUNT, GameArt.Sprites.Values.Select(sprite => sprite.Texture).Distinct().Count());
+        Assert.All(GameArt.Sprites.Values, sprite =>
+        {
+            var texture = sprite.Texture;
+            Assert.Equal((GameArt.ICON_SIZE, GameArt.ICON_SIZE), (texture.Width, texture.Height));
+            Assert.Equal(0f, texture.GetPixel(0, 0).A);
+            Assert.Equal(1f, texture.GetPixel(GameArt.ICON_SIZE / 2, GameArt.ICON_SIZE / 2).A);
+        });
+    }
+
     [Theory]
     [InlineData(-1, 3f)]
     [InlineData(0, 3f)]
