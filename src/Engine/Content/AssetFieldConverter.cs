@@ -25,7 +25,7 @@ internal sealed class AssetFieldConverter(ContentLoader loader) : JsonConverter
                 return null;
             case JsonToken.String:
                 return loader.Resolve(reader, (string)reader.Value!, objectType);
-            case JsonToken.StartObject when !ContentTypes.IsRegistered(objectType) && ContentObjects.IsObjectType(objectType):
+            case JsonToken.StartObject when ContentObjects.IsObjectType(objectType):
                 loader.Fail(reader, $"expected the id of a {objectType.Name}; such objects are made by code, not written inline");
                 reader.Skip();
                 return existingValue;

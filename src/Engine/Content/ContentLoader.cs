@@ -229,7 +229,7 @@ internal sealed class ContentLoader
         else
         {
             if (!_brokenIds.Contains(id))
-                Fail(reader, ContentObjects.IsObjectType(fieldType) && !ContentTypes.IsRegistered(fieldType)
+                Fail(reader, ContentObjects.IsObjectType(fieldType)
                     ? $"no {fieldType.Name} was registered by code with the id '{id}'"
                     : $"no asset has the id '{id}'");
             return null;

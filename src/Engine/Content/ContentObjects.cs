@@ -29,6 +29,6 @@ public static class ContentObjects
 
     internal static bool TryGet(string id, [NotNullWhen(true)] out object? value) => s_byId.TryGetValue(id, out value);
 
-    /// <summary>Fields of these types hold code-made objects, never records written inline.</summary>
-    internal static bool IsObjectType(Type type) => s_kinds.Contains(type);
+    /// <summary>Fields of these types hold code-made objects, never records written inline (asset types excepted).</summary>
+    internal static bool IsObjectType(Type type) => s_kinds.Contains(type) && !ContentTypes.IsRegistered(type);
 }
