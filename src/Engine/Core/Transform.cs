@@ -14,6 +14,7 @@ public class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
     int _version;
+    static int s_changeCount;
 
     protected internal Transform() { }
 
@@ -23,6 +24,9 @@ public class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Grows whenever any transform changes; lets world-wide caches skip their check when nothing moved.</summary>
+    internal static int ChangeCount => s_changeCount;
 
     /// <summary>Grows whenever this transform or an ancestor changes; lets caches notice moves.</summary>
     public int Version => _parent is null ? _version : _version + _parent.Version;
@@ -263,6 +267,7 @@ public class Transform
 
     internal void MarkDirty()
     {
+        s_changeCount++;
         _version++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
