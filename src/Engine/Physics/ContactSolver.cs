@@ -46,7 +46,8 @@ internal sealed class ContactSolver
         float speed = Vector3.Dot(VelocityOf(a) - VelocityOf(b), n);
         // A gap may close within the step; a contact that already touches may only open (or bounce).
         float target = -MathF.Max(0f, -overlap.Depth) / step;
-        if (touching && bounciness > 0f && speed < -BOUNCE_MIN_SPEED) target = MathF.Max(target, -bounciness * speed);
+        // A bounce starts when the sides would meet within this step, so the gap cannot swallow it.
+        if (bounciness > 0f && speed < -BOUNCE_MIN_SPEED && speed <= target) target = MathF.Max(target, -bounciness * speed);
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         _entries[_count++] = new Entry
         {
