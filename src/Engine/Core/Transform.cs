@@ -14,7 +14,6 @@ public class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
     int _version;
-    static int s_changeCount;
 
     protected internal Transform() { }
 
@@ -25,8 +24,10 @@ public class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Grows whenever any transform changes; lets world-wide caches skip their check when nothing moved.</summary>
-    internal static int ChangeCount => s_changeCount;
+    /// <summary>Raised when this transform or an ancestor changed, so caches of the world pose (colliders) need
+    /// not check every frame. A childless transform whose world matrix was not read since its last change is
+    /// not told again.</summary>
+    internal event Action? WorldChanged;
 
     /// <summary>Grows whenever this transform or an ancestor changes; lets caches notice moves.</summary>
     public int Version => _parent is null ? _version : _version + _parent.Version;
@@ -267,12 +268,12 @@ public class Transform
 
     internal void MarkDirty()
     {
-        s_changeCount++;
         _version++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();
         OnTransformChanged();
+        WorldChanged?.Invoke();
     }
 
     /// <summary>Hook for subclasses (UI rects) that cache derived values.</summary>

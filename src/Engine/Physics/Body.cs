@@ -53,7 +53,6 @@ public sealed class Body : Component
                 velocity = Vector3.Zero;
                 angularVelocity = Vector3.Zero;
             }
-            PhysicsWorld.Instance.MarkStructureChanged();
         }
     }
 

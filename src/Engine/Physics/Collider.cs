@@ -6,14 +6,14 @@ namespace Engine.Physics;
 /// Its world shape follows its transform, scale included; it uses its object's tag and layer.</summary>
 public abstract class Collider : Component
 {
-    bool _isTrigger;
     Vector3 _center;
     float _friction;
     float _bounciness;
 
+    readonly Action _moved;
+
     // Kept by the physics world, refreshed when the transform or a shape value changes.
     internal WorldShape world;
-    internal Matrix4x4 syncedMatrix;
     internal bool shapeStale = true;
     internal bool synced;
     internal bool syncedAsStatic;
@@ -21,18 +21,10 @@ public abstract class Collider : Component
     internal int creationIndex;
     internal int queryStamp;
 
-    private protected Collider() { }
+    private protected Collider() => _moved = () => PhysicsWorld.Instance.NoteMoved(this);
 
     /// <summary>A trigger pushes nothing; it reports enter, stay and exit against colliders with a body.</summary>
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set
-        {
-            _isTrigger = value;
-            PhysicsWorld.Instance.MarkStructureChanged();
-        }
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center
@@ -78,8 +70,17 @@ public abstract class Collider : Component
     private protected static float NotNegative(float value, string name) =>
         value >= 0f ? value : throw new ArgumentOutOfRangeException(name, value, "Must be 0 or more.");
 
-    protected internal sealed override void WhenCreated() => PhysicsWorld.Instance.Add(this);
+    protected internal sealed override void WhenCreated()
+    {
+        Transform.WorldChanged += _moved;
+        PhysicsWorld.Instance.Add(this);
+    }
+
     protected internal sealed override void WhenEnabled() => PhysicsWorld.Instance.MarkStructureChanged();
     protected internal sealed override void WhenDisabled() => PhysicsWorld.Instance.MarkStructureChanged();
-    protected internal sealed override void WhenDestroyed() => PhysicsWorld.Instance.Remove(this);
+    protected internal sealed override void WhenDestroyed()
+    {
+        Transform.WorldChanged -= _moved;
+        PhysicsWorld.Instance.Remove(this);
+    }
 }

@@ -18,6 +18,7 @@ internal sealed class PhysicsWorld : EngineModule
     readonly List<Collider> _colliders = new();
     readonly List<Body> _bodies = new();
     readonly List<Collider> _moving = new();
+    readonly List<Collider> _moved = new();
     readonly List<Collider> _candidates = new();
     readonly StaticGrid _grid = new();
     readonly ContactSolver _solver = new();
@@ -28,7 +29,6 @@ internal sealed class PhysicsWorld : EngineModule
     int _step;
     bool _structureChanged;
     bool _gridStale;
-    int _syncedTransformChanges;
 
     PhysicsWorld() => Reset();
 
@@ -44,6 +44,7 @@ internal sealed class PhysicsWorld : EngineModule
         _colliders.Clear();
         _bodies.Clear();
         _moving.Clear();
+        _moved.Clear();
         _candidates.Clear();
         _grid.Clear();
         _solver.Clear();
@@ -90,6 +91,14 @@ internal sealed class PhysicsWorld : EngineModule
 
     public void MarkStructureChanged() => _structureChanged = true;
 
+    /// <summary>A collider's transform (or an ancestor) changed; its shape is rebuilt at the next sync.</summary>
+    public void NoteMoved(Collider c)
+    {
+        if (c.shapeStale) return;
+        c.shapeStale = true;
+        _moved.Add(c);
+    }
+
     public static Body? FindBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
@@ -128,11 +137,18 @@ internal sealed class PhysicsWorld : EngineModule
 
     // ---- sync --------------------------------------------------------------------------------
 
-    /// <summary>Brings world shapes, the moving list and the static grid up to date with the transforms.
-    /// Skipped when no transform and no collider changed since the last time.</summary>
+    /// <summary>Brings world shapes, the moving list and the static grid up to date. Without a change of
+    /// colliders or bodies only the colliders whose transforms moved are looked at.</summary>
     public void Sync(bool force = false)
     {
-        if (!force && !_structureChanged && Transform.ChangeCount == _syncedTransformChanges) return;
+        if (force || _structureChanged) SyncAll();
+        else if (_moved.Count > 0) SyncMoved();
+        _moved.Clear();
+        if (_gridStale) RebuildGrid();
+    }
+
+    void SyncAll()
+    {
         _structureChanged = false;
         _moving.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -147,31 +163,44 @@ internal sealed class PhysicsWorld : EngineModule
             }
             var body = FindBody(c);
             bool isStatic = body is null;
-            var matrix = c.Transform.LocalToWorld;
-            bool moved = c.shapeStale || matrix != c.syncedMatrix;
-            if (moved)
-            {
-                c.world = c.BuildWorldShape(matrix);
-                c.syncedMatrix = matrix;
-                c.shapeStale = false;
-            }
+            bool moved = c.shapeStale;
+            if (moved) Rebuild(c);
             if (c.synced && c.syncedAsStatic ? !isStatic || moved : isStatic) _gridStale = true;
             c.synced = true;
             c.syncedAsStatic = isStatic;
             c.syncedBody = body;
             if (!isStatic) _moving.Add(c);
         }
-        if (_gridStale)
+    }
+
+    void SyncMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
         {
-            _gridStale = false;
-            _grid.Clear();
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (c.synced && c.syncedAsStatic) _grid.Add(c);
-            }
+            var c = _moved[i];
+            // One not in the world now keeps its stale mark; the full sync that brings it back rebuilds it.
+            if (!c.shapeStale || !c.synced) continue;
+            Rebuild(c);
+            if (c.syncedAsStatic) _gridStale = true;
         }
-        _syncedTransformChanges = Transform.ChangeCount;
+    }
+
+    /// <summary>Reading the world matrix also re-arms the transform's change notice.</summary>
+    static void Rebuild(Collider c)
+    {
+        c.world = c.BuildWorldShape(c.Transform.LocalToWorld);
+        c.shapeStale = false;
+    }
+
+    void RebuildGrid()
+    {
+        _gridStale = false;
+        _grid.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.synced && c.syncedAsStatic) _grid.Add(c);
+        }
     }
 
     /// <summary>A fresh stamp for gathering candidates without duplicates.</summary>

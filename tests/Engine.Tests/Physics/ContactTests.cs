@@ -88,6 +88,51 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_contact_exits_once_on_both_sides_when_the_bodies_part()
+    {
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.SceneObject.AddComponent<Recorder>();
+        var box = Box("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        Dynamic(box, gravity: true);
+        var boxLog = box.SceneObject.AddComponent<Recorder>();
+        Host.Step(5);
+        box.Transform.Position = new Vector3(0, 5, 0);
+        Host.Step(5);
+
+        Assert.Equal(new[] { "contact enter box", "contact exit box" }, floorLog.Log);
+        Assert.Equal(new[] { "contact enter floor", "contact exit floor" }, boxLog.Log);
+    }
+
+    [Fact]
+    public void The_same_scene_plays_out_the_same_in_every_run()
+    {
+        var bodies = new List<Body>();
+        Scenes.Register("Pile-up", _ => bodies = BuildPileUp());
+        Host.Boot("Pile-up");
+        Host.Step(150);
+        var first = bodies.Select(b => b.Transform.Position).ToList();
+        Host.Boot("Pile-up");
+        Host.Step(150);
+
+        Assert.Equal(first, bodies.Select(b => b.Transform.Position));
+    }
+
+    /// <summary>Boxes thrown into a walled corner and at each other.</summary>
+    static List<Body> BuildPileUp()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("wall", new Vector3(3, 1, 0), new Vector3(1, 2, 20));
+        var bodies = new List<Body>();
+        for (int i = 0; i < 8; i++)
+        {
+            var box = Box($"box {i}", new Vector3(-3 + i % 4 * 1.1f, 0.5f + i / 4 * 1.1f, i * 0.3f), Vector3.One);
+            box.Friction = 0.3f;
+            bodies.Add(Dynamic(box, new Vector3(4 + i, 0, i % 3 - 1), gravity: true));
+        }
+        return bodies;
+    }
+
+    [Fact]
     public void A_collider_on_a_child_belongs_to_the_body_above_it()
     {
         var car = Place("car", Vector3.Zero);

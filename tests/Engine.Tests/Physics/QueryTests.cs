@@ -11,7 +11,7 @@ public sealed class QueryTests : PhysicsTest
     const int LAYER0 = 1, LAYER1 = 2, LAYER2 = 4, LAYER3 = 8;
 
     // Along the z axis: a trigger, a wall, a ball, a capsule lying along z and a moving box; a post off to
-    // the side and a ground too large for the grid's columns below.
+    // the side, a ground too large for the grid's columns below, and two scaled shapes further left.
     public QueryTests()
     {
         Box("zone", new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true);
@@ -23,6 +23,12 @@ public sealed class QueryTests : PhysicsTest
         Dynamic(Box("mover", new Vector3(0, 0, 40), Vector3.One, layer: 3));
         Box("post", new Vector3(10, 0, 10), Vector3.One);
         Box("ground", new Vector3(0, -5, 0), new Vector3(1000, 1, 1000));
+        var rig = Place("rig", new Vector3(-10, 0, 10));
+        rig.Transform.LocalScale = new Vector3(2, 2, 2);
+        Place("scaled box", Vector3.Zero, rig.Transform).AddComponent<BoxShape>();
+        var orb = Place("orb", new Vector3(-20, 0, 10));
+        orb.Transform.LocalScale = new Vector3(1, 3, 1);
+        orb.AddComponent<SphereShape>();
     }
 
     public static TheoryData<string, Vector3, Vector3, float, int, bool, string?, float, Vector3, string> Rays => new()
@@ -45,6 +51,8 @@ public sealed class QueryTests : PhysicsTest
         { "sphere side", new Vector3(5, 0, 20), -Vector3.UnitX, float.PositiveInfinity, Physics.AllLayers, false, "ball", 4f, Vector3.UnitX, "ball" },
         { "capsule side", new Vector3(0, 5, 30.5f), -Vector3.UnitY, float.PositiveInfinity, Physics.AllLayers, false, "pill", 4.5f, Vector3.UnitY, "ground pill" },
         { "down onto the large ground", new Vector3(3, 0, 3), -Vector3.UnitY, float.PositiveInfinity, Physics.AllLayers, false, "ground", 4.5f, Vector3.UnitY, "ground" },
+        { "scale of the parent", new Vector3(-10, 0, 0), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, false, "scaled box", 9f, -Vector3.UnitZ, "scaled box" },
+        { "largest scale axis for a sphere", new Vector3(-20, 0, 0), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, false, "orb", 8.5f, -Vector3.UnitZ, "orb" },
         { "misses along x", new Vector3(0, 3, 0), Vector3.UnitX, float.PositiveInfinity, Physics.AllLayers, true, null, 0f, default, "" },
         { "zero direction", Vector3.Zero, Vector3.Zero, float.PositiveInfinity, Physics.AllLayers, true, null, 0f, default, "" },
     };
@@ -102,13 +110,22 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
-    public void Queries_see_a_collider_moved_since_the_last_step()
+    public void Queries_see_colliders_where_their_transforms_are_now()
     {
         var wall = ObjectNamed("wall");
         wall.Transform.Position = new Vector3(0, 0, 3);
         Assert.True(Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(2.5f, hit.Distance, 4);
 
+        var rig = Place("rig", new Vector3(0, 0, 1.5f));
+        Place("plate", Vector3.Zero, rig.Transform).AddComponent<BoxShape>().Size = new Vector3(1, 1, 0.2f);
+        Assert.True(Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal("plate", hit.Collider.Name);
+        rig.Transform.Position = new Vector3(0, 0, 2f);
+        Assert.True(Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(1.9f, hit.Distance, 4);
+
+        rig.SetActive(false);
         wall.SetActive(false);
         Assert.True(Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal("ball", hit.Collider.Name);
