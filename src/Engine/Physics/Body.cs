@@ -31,7 +31,6 @@ public sealed class Body : Component
 
     internal Vector3 velocity;
     internal Vector3 angularVelocity;
-    internal int creationIndex;
     // A move-to or turn-to waiting for the next step, with the transform's version when it was asked for:
     // a later direct change of the transform wins over it.
     internal Vector3? pendingPosition;
@@ -94,8 +93,6 @@ public sealed class Body : Component
     }
 
     public BodyLocks Locks { get; set; }
-
-    public bool IsDynamic => !_isKinematic;
 
     /// <summary>An instant change of velocity, whatever the mass.</summary>
     public void ChangeVelocity(Vector3 change) => velocity += change;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>World settings and queries. Queries see the colliders where their transforms are now, allocate
-/// nothing and fill the caller's buffers; a ray never reports a collider it starts inside.</summary>
+/// nothing and fill the caller's buffers; they skip triggers unless asked, and a ray never reports a collider
+/// it starts inside.</summary>
 public static class Physics
 {
     /// <summary>A layer mask with every layer.</summary>

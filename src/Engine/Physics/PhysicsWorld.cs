@@ -78,7 +78,6 @@ internal sealed class PhysicsWorld : EngineModule
 
     public void Add(Body b)
     {
-        b.creationIndex = _nextCreationIndex++;
         _bodies.Add(b);
         _structureChanged = true;
     }
@@ -112,10 +111,11 @@ internal sealed class PhysicsWorld : EngineModule
 
     // ---- layers ------------------------------------------------------------------------------
 
-    public void SetLayerCollision(int a, int b, bool collide)
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
-        CheckLayer(a, nameof(a));
-        CheckLayer(b, nameof(b));
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        int a = layerA, b = layerB;
         if (collide)
         {
             _layerCollision[a] |= 1u << b;
@@ -208,6 +208,8 @@ internal sealed class PhysicsWorld : EngineModule
 
     // ---- step --------------------------------------------------------------------------------
 
+    /// <summary>Applies moves, accelerates dynamic bodies, finds contacts and triggers where the bodies stand
+    /// then, solves velocities, moves dynamic bodies, pushes out what still overlaps, and reports the pairs.</summary>
     public override void PhysicsStep(float step)
     {
         _step++;

@@ -17,8 +17,6 @@ internal sealed class StaticGrid
     int _count;
     int _minX, _maxX, _minZ, _maxZ;
 
-    public bool IsEmpty => _count == 0 && _large.Count == 0;
-
     public void Clear()
     {
         _heads.Clear();

@@ -122,7 +122,7 @@ internal static class ShapeOverlap
     }
 
     /// <summary>Signed distance from a box-local point to the box surface (negative inside).</summary>
-    public static float BoxDistance(Vector3 p, Vector3 half)
+    static float BoxDistance(Vector3 p, Vector3 half)
     {
         var q = Vector3.Abs(p) - half;
         float outside = Vector3.Max(q, Vector3.Zero).Length();
@@ -160,7 +160,7 @@ internal static class ShapeOverlap
     }
 
     /// <summary>Closest points of two segments (either may be a point).</summary>
-    public static void ClosestOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    static void ClosestOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         const float EPS = 1e-12f;
         var d1 = q1 - p1;
