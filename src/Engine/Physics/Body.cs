@@ -35,8 +35,8 @@ public sealed class Body : Component
     // a later direct change of the transform wins over it.
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
-    internal int pendingPositionVersion;
-    internal int pendingRotationVersion;
+    internal long pendingPositionVersion;
+    internal long pendingRotationVersion;
     // Position corrections of the current step's contacts.
     internal Vector3 correction;
 

@@ -243,7 +243,7 @@ internal sealed class PhysicsWorld : EngineModule
     static void ApplyMoves(Body b, float step)
     {
         var t = b.Transform;
-        int version = t.Version;
+        long version = t.Version;
         var position = b.pendingPosition is { } p && b.pendingPositionVersion == version ? p : (Vector3?)null;
         var rotation = b.pendingRotation is { } r && b.pendingRotationVersion == version ? r : (Quaternion?)null;
         b.pendingPosition = null;
