@@ -50,6 +50,41 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(after, TestTrace.Take());
     }
 
+    sealed class FramePhases : Component
+    {
+        protected internal override void WhenStarted() => StartRoutine(Resumes());
+
+        System.Collections.IEnumerator Resumes()
+        {
+            while (true)
+            {
+                yield return null;
+                TestTrace.Add("routine");
+                DelayedActions.NextFrame(() => TestTrace.Add("delayed"));
+            }
+        }
+
+        protected internal override void EveryPhysicsStep() => TestTrace.Add("physics");
+        protected internal override void EveryFrame() => TestTrace.Add("frame");
+        protected internal override void AfterFrame() => TestTrace.Add("after");
+        protected internal override void WhenDestroyed() => TestTrace.Add($"destroyed in {Scenes.ActiveName}");
+    }
+
+    [Fact]
+    public void A_frame_runs_physics_moments_routines_delayed_calls_after_moments_then_removal_and_the_switch()
+    {
+        Scenes.Register("Next", _ => TestTrace.Add("next built"));
+        new SceneObject("phases").AddComponent<FramePhases>();
+        var victim = Spawn("v");
+        Host.Step(2, Time.PhysicsStep);
+        TestTrace.Clear();
+
+        victim.Destroy();
+        Scenes.Load("Next");
+        Host.Step(1, Time.PhysicsStep);
+        Assert.Equal("physics frame routine delayed after v:disabled v:destroyed destroyed in Empty next built", TestTrace.Take());
+    }
+
     [Fact]
     public void Enabled_and_active_gate_the_per_frame_moments_and_creation_runs_once()
     {
