@@ -1,0 +1,22 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Roadforge.Tests;
+
+/// <summary>A headless host booted into an empty scene, for tests of single pieces.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(HeadlessOptions? options = null)
+    {
+        Host = new HeadlessHost(options);
+        Scenes.Register("Test", _ => { });
+        Scenes.Register("Other", _ => { });
+        Host.Boot("Test");
+    }
+
+    public HeadlessHost Host { get; }
+
+    public void Step(int frames = 1, float? frameTime = null) => Host.Step(frames, frameTime);
+
+    public void Dispose() => Host.Dispose();
+}
