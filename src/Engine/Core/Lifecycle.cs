@@ -21,8 +21,6 @@ internal static class Lifecycle
     static readonly Stack<List<SceneObject>> s_spareBuildLists = new();
     static int s_building;
 
-    public static bool IsBuilding => s_building > 0;
-
     internal static void Reset()
     {
         physicsStep.Clear();

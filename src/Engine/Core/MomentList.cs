@@ -13,11 +13,9 @@ internal sealed class MomentList
 
     Entry[] _items = new Entry[64];
     int _count;
-    int _stale;
+    bool _hasStale;
     int _walking;
     bool _needsSort;
-
-    public int Count => _count - _stale;
 
     public void Add(Component c)
     {
@@ -26,7 +24,7 @@ internal sealed class MomentList
         if (_walking == 0)
         {
             // Lists that are seldom walked (focus, physics while paused) would otherwise keep stale entries.
-            if (_stale > 0) Compact();
+            if (_hasStale) Compact();
             // After the last entry of an equal or lower order, so equal orders keep registration order.
             int lo = 0, hi = _count;
             while (lo < hi)
@@ -43,7 +41,7 @@ internal sealed class MomentList
         _count++;
     }
 
-    public void MarkStale() => _stale++;
+    public void MarkStale() => _hasStale = true;
 
     /// <summary>Calls the moment on every current entry; entries added during the walk wait for the next one.
     /// An exception is logged and the walk goes on.</summary>
@@ -66,7 +64,7 @@ internal sealed class MomentList
         {
             if (--_walking == 0)
             {
-                if (_stale > 0) Compact();
+                if (_hasStale) Compact();
                 if (_needsSort) Sort();
             }
         }
@@ -82,7 +80,7 @@ internal sealed class MomentList
         }
         Array.Clear(_items, w, _count - w);
         _count = w;
-        _stale = 0;
+        _hasStale = false;
     }
 
     // Insertion sort is stable, and only the few entries added mid-walk are out of place.
@@ -106,7 +104,7 @@ internal sealed class MomentList
     {
         Array.Clear(_items, 0, _count);
         _count = 0;
-        _stale = 0;
+        _hasStale = false;
         _needsSort = false;
     }
 }

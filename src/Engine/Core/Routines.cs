@@ -78,8 +78,6 @@ internal static class Routines
         s_physicsStepsBegun = 0;
     }
 
-    public static int Count => s_running.Count;
-
     internal static void PhysicsStepBegins() => s_physicsStepsBegun++;
 
     public static Routine? Start(Component host, IEnumerator steps)
