@@ -84,8 +84,6 @@ public sealed class LogCapture : ILogHandler
 /// persistent data folder.</summary>
 public sealed class FileLogHandler : ILogHandler, IDisposable
 {
-    public const string APP_LOG_FILE = "log.txt";
-
     readonly StreamWriter _writer;
 
     public FileLogHandler(string path)
@@ -93,9 +91,6 @@ public sealed class FileLogHandler : ILogHandler, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
-
-    /// <summary>The app's log file in the persistent data folder.</summary>
-    public static FileLogHandler ForApp() => new(Path.Combine(Platform.PersistentDataPath, APP_LOG_FILE));
 
     public void Write(LogLevel level, string message)
     {

@@ -92,10 +92,10 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
-    public void The_log_goes_to_every_handler_and_the_app_log_file()
+    public void The_log_goes_to_every_handler_and_a_log_file()
     {
-        var path = Path.Combine(Platform.PersistentDataPath, FileLogHandler.APP_LOG_FILE);
-        using (var file = FileLogHandler.ForApp())
+        var path = Path.Combine(Platform.PersistentDataPath, "logs", "app.txt");
+        using (var file = new FileLogHandler(path))
         {
             Logger.AddHandler(file);
             Logger.Warning("low fuel");
