@@ -128,7 +128,7 @@ public sealed class PointerRoutingTests : UIFixture
         Host.InputInjector.MouseMove(s_center);
         Host.InputInjector.MouseDown();
         Host.Step();
-        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(1, global::Engine.Input.TouchCount);
         Assert.True(UIEventSystem.IsPointerOverUI());
         Assert.True(UIEventSystem.IsPointerOverUI(0));
         Assert.Equal(button.SceneObject, UIEventSystem.Raycast(s_center)?.SceneObject);
