@@ -83,6 +83,25 @@ public sealed class DrawListTests : UIFixture
         Assert.Equal(0, _list.Commands.Length);
     }
 
+    [Theory]
+    [InlineData(200f, 100f, 440f, 910f)] // wide rect: the square sprite moves to the pivot's side
+    [InlineData(100f, 200f, 440f, 910f)] // tall rect: it stays centred, as the pivot is centred vertically
+    public void A_preserved_aspect_fits_the_sprite_inside_the_rect_at_the_pivot(float width, float height, float left, float bottom)
+    {
+        var image = Panel("Icon", Root, Vector2.Zero, new Vector2(width, height));
+        image.Sprite = new Sprite(new Texture(64, 64));
+        image.PreserveAspect = true;
+        image.RectTransform.Pivot = new Vector2(1f, 0.5f);
+
+        var command = CommandOf(image);
+        var (min, max) = Bounds(_list.Vertices.Slice(command.FirstVertex, command.VertexCount), v => v.Position);
+
+        Assert.Equal(new Vector2(left, bottom), min);
+        Assert.Equal(new Vector2(left + 100f, bottom + 100f), max);
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(64f, 64f), image.RectTransform.Rect.Size);
+    }
+
     [Fact]
     public void Masks_clip_what_lies_below_them_and_drop_what_lies_outside()
     {
