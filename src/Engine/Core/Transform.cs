@@ -13,7 +13,10 @@ public class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
-    int _version;
+    long _version = NextVersion();
+
+    // One counter for all transforms, so a re-parented transform never reads an old version again.
+    static long s_versionCounter;
 
     protected internal Transform() { }
 
@@ -24,8 +27,10 @@ public class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Grows whenever this transform or an ancestor changes; lets caches notice moves.</summary>
-    public int Version => _parent is null ? _version : _version + _parent.Version;
+    /// <summary>Grows whenever this transform or an ancestor changes, or it is re-parented; lets caches notice moves.</summary>
+    public long Version => _parent is null ? _version : Math.Max(_version, _parent.Version);
+
+    static long NextVersion() => ++s_versionCounter;
 
     public Transform Root
     {
@@ -263,7 +268,7 @@ public class Transform
 
     internal void MarkDirty()
     {
-        _version++;
+        _version = NextVersion();
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();

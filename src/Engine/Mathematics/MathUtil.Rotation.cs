@@ -23,22 +23,25 @@ public static partial class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries for R = Ry * Rx * Rz.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double w = q.W, qx = q.X, qy = q.Y, qz = q.Z;
+        // Entries of the rotation matrix R = Ry * Rx * Rz (column vectors), in double so that
+        // pitches close to straight up or down keep their yaw and roll.
+        double sinX = 2.0 * (w * qx - qy * qz);
+        double r02 = 2.0 * (qx * qz + w * qy), r22 = 1.0 - 2.0 * (qx * qx + qy * qy);
+        double cosX = Math.Sqrt(r02 * r02 + r22 * r22);
+        double x = Math.Atan2(sinX, cosX), y, z;
+        if (cosX > 5e-4)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            y = Math.Atan2(r02, r22);
+            z = Math.Atan2(2.0 * (qx * qy + w * qz), 1.0 - 2.0 * (qx * qx + qz * qz));
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Pitch within 0.03 degrees of straight up or down: yaw and roll turn about the same axis, so roll goes into yaw.
+            y = Math.Atan2(-2.0 * (qx * qz - w * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        return new Vector3(Wrap360((float)(x * Rad2Deg)), Wrap360((float)(y * Rad2Deg)), Wrap360((float)(z * Rad2Deg)));
     }
 
     static float Wrap360(float a)
@@ -71,4 +74,36 @@ public static partial class MathUtil
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>A rotation of the given degrees about an axis; positive turns +z towards +x about +y.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        if (axis.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+    }
+
+    /// <summary>The smallest angle in degrees, in [0, 180], that turns a into b.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        // atan2 keeps small angles precise where acos of a dot product would not.
+        float sin = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
+    }
+
+    /// <summary>Spherical interpolation along the shorter arc; t is clamped to [0, 1].</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) =>
+        Quaternion.Normalize(Quaternion.Slerp(a, b, Clamp01(t)));
+
+    /// <summary>Normalised linear interpolation along the shorter arc; cheaper than slerp, t clamped to [0, 1].</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) =>
+        Quaternion.Normalize(Quaternion.Lerp(a, b, Clamp01(t)));
+
+    /// <summary>Turns from towards to by at most maxDegrees, never past to.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float angle = Angle(from, to);
+        if (angle <= maxDegrees || angle < 1e-6f) return Quaternion.Normalize(to);
+        return Slerp(from, to, maxDegrees / angle);
+    }
 }

@@ -1,0 +1,287 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Linq;
+using SerializerErrorArgs = Newtonsoft.Json.Serialization.ErrorEventArgs;
+
+namespace Engine.Content;
+
+/// <summary>Reads content files in three passes: every file is parsed and every asset created first, so
+/// references by id resolve whatever the file order; then fields are filled; then assets validate themselves.
+/// Problems are collected, never thrown one at a time, so authors see them all at once.</summary>
+internal sealed class ContentLoader
+{
+    static readonly JsonLoadSettings s_parseSettings = new()
+    {
+        LineInfoHandling = LineInfoHandling.Load,
+        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
+        CommentHandling = CommentHandling.Ignore,
+    };
+
+    static readonly Regex s_qualifiedName = new(@"'(?:[\w`]+[.+])+([\w`]+)'", RegexOptions.CultureInvariant);
+
+    readonly List<ContentError> _errors = new();
+    readonly List<PendingAsset> _assets = new();
+    readonly Dictionary<string, PendingAsset> _byId = new(StringComparer.Ordinal);
+    // Ids whose asset could not be created; references to them add no second error.
+    readonly HashSet<string> _brokenIds = new(StringComparer.Ordinal);
+    readonly HashSet<Exception> _reported = new(ReferenceEqualityComparer.Instance);
+    readonly JsonSerializer _serializer;
+    PendingAsset? _reading;
+
+    sealed class PendingAsset(string file, string id, JObject body, object instance)
+    {
+        public string File { get; } = file;
+        public string Id { get; } = id;
+        public JObject Body { get; } = body;
+        public object Instance { get; } = instance;
+        public bool HasErrors { get; set; }
+    }
+
+    ContentLoader()
+    {
+        _serializer = JsonSerializer.Create(new JsonSerializerSettings
+        {
+            ContractResolver = ContentContractResolver.Instance,
+            MissingMemberHandling = MissingMemberHandling.Error,
+            // "$type" and friends are plain (unknown) fields here: types come from our allow-list only.
+            MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+            TypeNameHandling = TypeNameHandling.None,
+            DateParseHandling = DateParseHandling.None,
+            Culture = CultureInfo.InvariantCulture,
+            Converters =
+            {
+                new PlainValueConverter(this),
+                new StringEnumConverter { AllowIntegerValues = false },
+                new AssetFieldConverter(this),
+            },
+        });
+        _serializer.Error += OnSerializerError;
+    }
+
+    public static ContentLibrary LoadFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+            throw new ContentLoadException([new ContentError(folder, null, null, null, "content folder not found")]);
+        var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
+            .OrderBy(f => f.name, StringComparer.Ordinal)
+            .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
+        return Load(files);
+    }
+
+    public static ContentLibrary Load(IEnumerable<ContentText> files)
+    {
+        var loader = new ContentLoader();
+        foreach (var file in files) loader.ReadFile(file);
+        foreach (var asset in loader._assets) loader.Fill(asset);
+        foreach (var asset in loader._assets) loader.Validate(asset);
+        if (loader._errors.Count > 0)
+        {
+            var sorted = loader._errors.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line ?? int.MaxValue).ToArray();
+            throw new ContentLoadException(sorted);
+        }
+        return new ContentLibrary(loader._assets.Select(a => (a.Id, a.Instance)).ToArray());
+    }
+
+    // ---- pass 1: parse and create ----------------------------------------------------------------
+
+    void ReadFile(ContentText file)
+    {
+        JToken root;
+        using (var reader = new JsonTextReader(new StringReader(file.Json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture })
+        {
+            try
+            {
+                root = JToken.ReadFrom(reader, s_parseSettings);
+                while (reader.Read())
+                {
+                    if (reader.TokenType == JsonToken.Comment) continue;
+                    AddError(file.Name, null, null, reader.LineNumber, "unexpected text after the end of the file's object");
+                    return;
+                }
+            }
+            catch (JsonReaderException ex)
+            {
+                AddError(file.Name, null, NullIfEmpty(ex.Path), ex.LineNumber > 0 ? ex.LineNumber : null, WithoutPosition(ex.Message));
+                return;
+            }
+        }
+
+        if (root is not JObject fileObject)
+        {
+            AddError(file.Name, null, null, LineOf(root), "expected an object: { \"assets\": [ ... ] }");
+            return;
+        }
+        foreach (var property in fileObject.Properties())
+            if (property.Name != "assets")
+                AddError(file.Name, null, property.Name, LineOf(property), "unknown key; a content file holds only \"assets\"");
+        if (fileObject["assets"] is not JArray list)
+        {
+            AddError(file.Name, null, "assets", LineOf(fileObject["assets"] ?? fileObject), "expected a list of assets");
+            return;
+        }
+        for (int i = 0; i < list.Count; i++) ReadAsset(file.Name, list[i], i);
+    }
+
+    void ReadAsset(string file, JToken token, int index)
+    {
+        var where = string.Create(CultureInfo.InvariantCulture, $"assets[{index}]");
+        if (token is not JObject body)
+        {
+            AddError(file, null, where, LineOf(token), "expected an asset object with \"id\" and \"type\"");
+            return;
+        }
+        var id = TextOf(body["id"]);
+        if (string.IsNullOrWhiteSpace(id))
+        {
+            AddError(file, null, where + ".id", LineOf(body["id"] ?? body), "every asset needs an \"id\" text");
+            return;
+        }
+        if (_byId.TryGetValue(id, out var first))
+        {
+            AddError(file, id, null, LineOf(body), $"duplicate id; the first asset with it is in {first.File}");
+            return;
+        }
+        var typeName = TextOf(body["type"]);
+        if (typeName is null || !ContentTypes.TryFind(typeName, out var type))
+        {
+            _brokenIds.Add(id);
+            var problem = typeName is null ? "every asset needs a \"type\" text" : $"unknown type '{typeName}'";
+            AddError(file, id, "type", LineOf(body["type"] ?? body), $"{problem}; known types: {ContentTypes.NamesAssignableTo(typeof(object))}");
+            return;
+        }
+        var asset = new PendingAsset(file, id, body, ContentTypes.Create(type));
+        _assets.Add(asset);
+        _byId.Add(id, asset);
+    }
+
+    // ---- pass 2: fill fields ---------------------------------------------------------------------
+
+    void Fill(PendingAsset asset)
+    {
+        asset.Body.Remove("id");
+        asset.Body.Remove("type");
+        _reading = asset;
+        try
+        {
+            _serializer.Populate(new JTokenReader(asset.Body), asset.Instance);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            Fail(null, LineOf(asset.Body), WithoutPosition(ex.Message));
+        }
+        finally
+        {
+            _reading = null;
+        }
+    }
+
+    void OnSerializerError(object? sender, SerializerErrorArgs e)
+    {
+        e.ErrorContext.Handled = true;
+        var ex = e.ErrorContext.Error;
+        // The same fault is offered again by every enclosing object.
+        if (!_reported.Add(ex)) return;
+        int? line = ex switch
+        {
+            JsonReaderException r when r.LineNumber > 0 => r.LineNumber,
+            JsonSerializationException s when s.LineNumber > 0 => s.LineNumber,
+            _ => null,
+        };
+        Fail(e.ErrorContext.Path, line, Plain(ex.Message));
+    }
+
+    /// <summary>Newtonsoft's wording, shortened for authors: no position (reported apart), no namespaces,
+    /// no advice about C# types.</summary>
+    static string Plain(string message)
+    {
+        if (message.StartsWith("Cannot deserialize the current JSON object", StringComparison.Ordinal)) return "expected a list, found an object";
+        if (message.StartsWith("Cannot deserialize the current JSON array", StringComparison.Ordinal)) return "expected an object, found a list";
+        var advice = message.IndexOf(". Create a TypeConverter", StringComparison.Ordinal);
+        if (advice > 0) message = message[..advice];
+        return s_qualifiedName.Replace(WithoutPosition(message), "'$1'");
+    }
+
+    /// <summary>Reports a problem at the reader's position in the asset being read.</summary>
+    internal void Fail(JsonReader reader, string message) =>
+        Fail(reader.Path, reader is IJsonLineInfo info && info.HasLineInfo() ? info.LineNumber : null, message);
+
+    void Fail(string? fullPath, int? line, string message)
+    {
+        var asset = _reading ?? throw new InvalidOperationException("No asset is being read.");
+        asset.HasErrors = true;
+        AddError(asset.File, asset.Id, RelativeToAsset(asset, fullPath), line, message);
+    }
+
+    /// <summary>The instance behind an id, or null with the problem reported.</summary>
+    internal object? Resolve(JsonReader reader, string id, Type fieldType)
+    {
+        if (!_byId.TryGetValue(id, out var target))
+        {
+            if (!_brokenIds.Contains(id)) Fail(reader, $"no asset has the id '{id}'");
+            return null;
+        }
+        if (fieldType.IsInstanceOfType(target.Instance)) return target.Instance;
+        Fail(reader, $"'{id}' is a {ContentTypes.NameOf(target.Instance.GetType())}, but this field needs a {ContentTypes.NameOf(fieldType)}");
+        return null;
+    }
+
+    // ---- pass 3: validate ------------------------------------------------------------------------
+
+    void Validate(PendingAsset asset)
+    {
+        // An asset that failed to read would mostly report the same faults again.
+        if (asset.HasErrors || asset.Instance is not IValidated validated) return;
+        var report = new ValidationReport((path, message) =>
+            AddError(asset.File, asset.Id, path, LineOf(FindField(asset.Body, path) ?? asset.Body), message));
+        try
+        {
+            validated.Validate(report);
+        }
+        catch (Exception ex)
+        {
+            AddError(asset.File, asset.Id, null, LineOf(asset.Body), $"validation failed: {ex.Message}");
+        }
+    }
+
+    static JToken? FindField(JObject body, string path)
+    {
+        if (path.Length == 0) return body;
+        try { return body.SelectToken(path); }
+        catch (JsonException) { return null; }
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------
+
+    void AddError(string file, string? assetId, string? fieldPath, int? line, string message) =>
+        _errors.Add(new ContentError(file, assetId, fieldPath, line, message));
+
+    static string? RelativeToAsset(PendingAsset asset, string? fullPath)
+    {
+        if (string.IsNullOrEmpty(fullPath)) return null;
+        var prefix = asset.Body.Path;
+        if (fullPath == prefix) return null;
+        if (fullPath.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            var rest = fullPath[prefix.Length..];
+            return rest.StartsWith('.') ? rest[1..] : rest;
+        }
+        return fullPath;
+    }
+
+    static string? TextOf(JToken? token) => token is JValue { Type: JTokenType.String } value ? (string?)value.Value : null;
+
+    static int? LineOf(JToken token) => token is IJsonLineInfo info && info.HasLineInfo() ? info.LineNumber : null;
+
+    static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
+
+    /// <summary>Newtonsoft appends "Path '…', line n, position m."; we report those in their own fields.</summary>
+    static string WithoutPosition(string message)
+    {
+        var at = message.LastIndexOf(" Path '", StringComparison.Ordinal);
+        if (at < 0) at = message.LastIndexOf(", line ", StringComparison.Ordinal);
+        return (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
+    }
+}
