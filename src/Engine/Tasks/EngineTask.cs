@@ -7,8 +7,9 @@ namespace Engine.Tasks;
 /// <summary>An awaitable piece of work on the main thread. Methods declared <c>async EngineTask</c> resume
 /// from the engine's waits (<see cref="Wait"/>) in step 6 of the frame, never on another thread.
 /// A task ends done, cancelled (awaiting it throws <see cref="OperationCanceledException"/>) or failed
-/// (awaiting it rethrows the error). A failure nobody awaits is logged with its stack trace; so is one
-/// of a task left to run with <see cref="Forget"/>. Cancellation is never logged.</summary>
+/// (awaiting it rethrows the error). A failure nobody has awaited by the end of the next task step is
+/// logged with its stack trace; so is one of a task left to run with <see cref="Forget"/>. Cancellation is
+/// never logged.</summary>
 [AsyncMethodBuilder(typeof(EngineTaskBuilder))]
 public sealed class EngineTask
 {
@@ -18,6 +19,7 @@ public sealed class EngineTask
     Exception? _error;
     Action? _continuation;
     Action? _resume;
+    bool _observed;
     bool _reported;
 
     internal EngineTask() { }
@@ -44,7 +46,7 @@ public sealed class EngineTask
     public void Forget()
     {
         if (IsCompleted) ReportFailure();
-        else _continuation += ReportFailure;
+        else Continue(ReportFailure);
     }
 
     internal void Succeed() => End(State.Done, null);
@@ -65,8 +67,15 @@ public sealed class EngineTask
         var continuation = _continuation;
         _continuation = null;
         _resume = null;
-        if (continuation is null) ReportFailure();
-        else continuation();
+        if (continuation is not null) continuation();
+        // An awaiter may still come: a method that fails before its first wait fails before its caller awaits it.
+        else if (state == State.Failed) TaskPump.WatchUnobserved(this);
+    }
+
+    /// <summary>Logs the failure unless something awaited the task.</summary>
+    internal void ReportIfUnobserved()
+    {
+        if (!_observed) ReportFailure();
     }
 
     void ReportFailure()
@@ -78,6 +87,7 @@ public sealed class EngineTask
 
     void Continue(Action continuation)
     {
+        _observed = true;
         if (IsCompleted) continuation();
         else _continuation += continuation;
     }
@@ -119,7 +129,7 @@ public sealed class EngineTask
                     throw new InvalidOperationException("The task has not ended yet.");
                 default:
                     // An awaited failure is the awaiter's to handle, not the log's.
-                    _task._reported = true;
+                    _task._observed = true;
                     ExceptionDispatchInfo.Capture(_task._error!).Throw();
                     return;
             }

@@ -18,6 +18,7 @@ internal abstract class PendingWait
 internal static class TaskPump
 {
     static readonly List<PendingWait> s_waits = new();
+    static readonly List<EngineTask> s_unobserved = new();
 
     internal static EngineTask Add(PendingWait wait, CancellationToken cancel)
     {
@@ -63,9 +64,23 @@ internal static class TaskPump
             w.task.Succeed();
         }
         s_waits.RemoveAll(static w => w.ended);
+        ReportUnobserved();
     }
 
-    internal static void Reset() => s_waits.Clear();
+    internal static void WatchUnobserved(EngineTask task) => s_unobserved.Add(task);
+
+    static void ReportUnobserved()
+    {
+        if (s_unobserved.Count == 0) return;
+        foreach (var task in s_unobserved) task.ReportIfUnobserved();
+        s_unobserved.Clear();
+    }
+
+    internal static void Reset()
+    {
+        s_waits.Clear();
+        s_unobserved.Clear();
+    }
 }
 
 internal sealed class TaskModule : EngineModule

@@ -50,7 +50,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Any shape from progress in [0, 1] to eased progress, such as a curve's evaluation.</summary>
+    /// <summary>Any shape from progress in [0, 1] to eased progress.</summary>
     public Tween WithEase(Func<float, float> ease)
     {
         ArgumentNullException.ThrowIfNull(ease);
@@ -58,22 +58,24 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Eases by a curve read over [0, 1]: its value at the linear progress.</summary>
+    public Tween WithEase(Curve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        return WithEase(curve.Evaluate);
+    }
+
     /// <summary>Waits this long before starting; the start values are read when the wait ends.</summary>
     public Tween AfterDelay(float seconds)
     {
-        if (Core is { } c && !c.Begun) c.delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        if (Timing() is { } c && !c.Begun) c.delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
         return this;
     }
 
     /// <summary>Plays count passes in all (-1: without end).</summary>
     public Tween Loop(int count, LoopKind kind = LoopKind.Restart)
     {
-        if (Core is not { } c) return this;
-        if (count < 0 && c.parent is not null)
-        {
-            Logger.Warning("Tween: an endless tween inside a sequence plays one pass.");
-            count = 1;
-        }
+        if (Timing() is not { } c) return this;
         if (kind == LoopKind.Incremental && c is SequenceTween)
         {
             Logger.Warning("Tween: a sequence loops by restarting, not incrementally.");
@@ -82,6 +84,15 @@ public readonly struct Tween : IEquatable<Tween>
         c.loops = count < 0 ? -1 : Math.Max(1, count);
         c.loopKind = kind;
         return this;
+    }
+
+    // A sequence places its tweens by their length, so that is fixed once a tween is inside one.
+    TweenCore? Timing()
+    {
+        if (Core is not { } c) return null;
+        if (c.parent is null) return c;
+        Logger.Warning("Tween: set the delay and loops of a tween before adding it to a sequence.");
+        return null;
     }
 
     /// <summary>The end is taken as a change from the start value (for a path: every point).</summary>
@@ -140,7 +151,8 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>When the tween ends for any reason: completed, killed or its owner destroyed.</summary>
+    /// <summary>When the tween ends for any reason: completed, killed or its owner destroyed. Inside a
+    /// sequence only the sequence's own kill callback runs.</summary>
     public Tween WhenKilled(Action callback)
     {
         if (Core is { } c) c.whenKilled += callback;

@@ -104,26 +104,29 @@ public sealed class TaskTests : IDisposable
         Assert.Equal(ending == "complete", value == 1f);
     }
 
-    static async EngineTask Broken()
+    static async EngineTask Broken(bool atOnce)
     {
+        if (atOnce) throw new InvalidOperationException("gearbox jammed");
         await Wait.NextFrame();
         throw new InvalidOperationException("gearbox jammed");
     }
 
     [Theory]
-    [InlineData("forgotten", 1)]
-    [InlineData("dropped", 1)]
-    [InlineData("caught", 0)]
-    public void A_failure_nobody_handles_is_logged_with_its_stack_trace(string how, int logged)
+    [InlineData("forgotten", false, 1, "")]
+    [InlineData("dropped", false, 1, "")]
+    [InlineData("dropped", true, 1, "")]
+    [InlineData("caught", false, 0, "caught@1")]
+    [InlineData("caught", true, 0, "caught@0")]
+    public void A_failure_nobody_handles_is_logged_once_with_its_stack_trace(string how, bool atOnce, int logged, string caught)
     {
         async EngineTask Outer()
         {
             if (how != "caught")
             {
-                await Broken();
+                await Broken(atOnce);
                 return;
             }
-            try { await Broken(); }
+            try { await Broken(atOnce); }
             catch (InvalidOperationException) { Mark("caught"); }
         }
         if (how == "forgotten") Outer().Forget();
@@ -136,6 +139,6 @@ public sealed class TaskTests : IDisposable
             Assert.Contains("gearbox jammed", errors[0]);
             Assert.Contains(nameof(Broken), errors[0]);
         }
-        else Assert.Equal(["caught@1"], _trace);
+        Assert.Equal(caught, string.Concat(_trace));
     }
 }

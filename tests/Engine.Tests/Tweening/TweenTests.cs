@@ -79,6 +79,17 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_curve_eases_by_its_value_at_the_progress()
+    {
+        var rushThenHold = new Curve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 1f));
+        Tweens.To(() => _value, v => _value = v, 10f, 1f).WithEase(rushThenHold);
+        _host.Step(5);
+        Assert.Equal(10f, _value, 3);
+        _host.Step(2);
+        Assert.Equal(10f, _value, 3);
+    }
+
+    [Fact]
     public void A_tween_counts_from_the_frame_after_its_creation_even_inside_a_callback()
     {
         // Created in this frame's step 6, just before the tweens advance: it still waits a frame.
