@@ -9,7 +9,8 @@ namespace Engine.Tasks;
 /// A task ends done, cancelled (awaiting it throws <see cref="OperationCanceledException"/>) or failed
 /// (awaiting it rethrows the error). A failure nobody has awaited by the end of the next task step is
 /// logged with its stack trace; so is one of a task left to run with <see cref="Forget"/>. Cancellation is
-/// never logged.</summary>
+/// never logged. Await engine waits, tweens and other engine tasks here: a standard Task resumes wherever it
+/// completes, and an <c>async void</c> method's failure has nowhere to go.</summary>
 [AsyncMethodBuilder(typeof(EngineTaskBuilder))]
 public sealed class EngineTask
 {

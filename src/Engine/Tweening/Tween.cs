@@ -162,7 +162,7 @@ public readonly struct Tween : IEquatable<Tween>
     // ---- sequences -----------------------------------------------------------------------------
 
     /// <summary>Adds a tween at the end of this sequence. The tween must be new and in no other sequence;
-    /// from then on the sequence controls it.</summary>
+    /// from then on the sequence controls it: the sequence's time mode, pause and owner apply to it.</summary>
     public Tween Append(Tween tween)
     {
         if (AsSequence() is { } s && Member(tween) is { } c) s.Append(c);
