@@ -15,5 +15,6 @@ internal static class EngineModules
         EngineRuntime.AddModule(new Tasks.TaskModule());
         EngineRuntime.AddModule(new Rendering.RenderingModule());
         EngineRuntime.AddModule(Audio.AudioModule.Instance);
+        EngineRuntime.AddModule(new UI.UIModule());
     }
 }
