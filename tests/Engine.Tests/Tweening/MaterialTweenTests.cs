@@ -26,11 +26,9 @@ public sealed class MaterialTweenTests : IDisposable
         glow.TweenColor("_Rim", Color.Red, 1f).WithEase(Ease.Linear);
         glow.TweenFloat("_Width", 4f, 1f).WithEase(Ease.Linear);
         _host.Step(5);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), Round(glow.Color));
-        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f), Round(glow.GetColor("_Rim")));
-        Assert.Equal(3f, glow.GetFloat("_Width"), 3);
+        NumericAssert.Near(new Color(0.5f, 0.5f, 0.5f), glow.Color);
+        NumericAssert.Near(new Color(0.5f, 0f, 0f, 0.5f), glow.GetColor("_Rim"));
+        NumericAssert.Near(3f, glow.GetFloat("_Width"));
         Assert.Equal(3, Tweens.KillAll(glow));
     }
-
-    static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
 }

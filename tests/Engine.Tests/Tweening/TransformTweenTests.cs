@@ -45,9 +45,9 @@ public sealed class TransformTweenTests : IDisposable
         var (start, read, half, end) = s_shortcuts[name];
         start(_transform).WithEase(Ease.Linear);
         _host.Step(5);
-        AssertNear(half, read(_transform));
+        NumericAssert.Near(half, read(_transform));
         _host.Step(5);
-        AssertNear(end, read(_transform));
+        NumericAssert.Near(end, read(_transform));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class TransformTweenTests : IDisposable
                 high = MathF.Max(high, _transform.LocalPosition.Y);
             });
         _host.Step(20);
-        AssertNear(Vector3.Zero, _transform.LocalPosition);
+        NumericAssert.Near(Vector3.Zero, _transform.LocalPosition);
         Assert.InRange(high, 1f, 2f);
         if (elasticity == 0f) Assert.Equal(0f, low);
         else Assert.InRange(low, -2f, -0.5f);
@@ -82,7 +82,7 @@ public sealed class TransformTweenTests : IDisposable
         });
         _host.Step(10);
         Assert.InRange(widest, 0.05f, 0.5f);
-        AssertNear(Vector3.One, _transform.LocalPosition);
+        NumericAssert.Near(Vector3.One, _transform.LocalPosition);
     }
 
     [Fact]
@@ -91,11 +91,8 @@ public sealed class TransformTweenTests : IDisposable
         _transform.TweenLocalPositionAlongPath([new Vector3(10, 0, 0), new Vector3(10, 10, 0)], 2f).WithEase(Ease.Linear);
         // The two stretches mirror each other, so the middle point is reached halfway.
         _host.Step(10);
-        AssertNear(new Vector3(10, 0, 0), _transform.LocalPosition, 0.05f);
+        NumericAssert.Near(new Vector3(10, 0, 0), _transform.LocalPosition, 0.05f);
         _host.Step(10);
-        AssertNear(new Vector3(10, 10, 0), _transform.LocalPosition);
+        NumericAssert.Near(new Vector3(10, 10, 0), _transform.LocalPosition);
     }
-
-    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
