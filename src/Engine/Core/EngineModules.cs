@@ -11,5 +11,6 @@ internal static class EngineModules
         s_registered = true;
         // Modules add themselves here, one line each, in frame order.
         EngineRuntime.AddModule(Audio.AudioModule.Instance);
+        EngineRuntime.AddModule(Effects.EffectsModule.Instance);
     }
 }

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Engine.Effects;
+
+/// <summary>Moves the particles of the frame (with the tweens, on scaled or real time) and then, once the
+/// after-frame moments have placed everything, lets the trails drop their points.</summary>
+internal sealed class EffectsModule : EngineModule
+{
+    public static readonly EffectsModule Instance = new();
+
+    static readonly Vector3 s_gravity = new(0f, -9.81f, 0f);
+
+    public readonly EnabledSet<ParticleSystem> Particles = new();
+    public readonly EnabledSet<TrailRenderer> Trails = new();
+
+    public override void Reset()
+    {
+        Particles.Clear();
+        Trails.Clear();
+        EffectRenderer.ResetRegistry();
+        Glowable.ResetRegistry();
+        SortingLayers.Reset();
+        GlowSettings.Reset();
+    }
+
+    public override void Advance()
+    {
+        var systems = Particles.Items;
+        for (int i = 0; i < systems.Count; i++) systems[i].Advance(s_gravity);
+    }
+
+    public override void LateAdvance()
+    {
+        float dt = Time.DeltaTime;
+        var trails = Trails.Items;
+        for (int i = 0; i < trails.Count; i++) trails[i].Advance(dt);
+    }
+}
