@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Effects;
 
 /// <summary>How a renderer's colour combines with what is already drawn.</summary>
@@ -18,6 +20,7 @@ public abstract class EffectRenderer : Component
     static readonly EnabledSet<EffectRenderer> s_enabled = new();
 
     string _sortingLayer = SortingLayers.Default;
+    MaterialSlot _material;
 
     /// <summary>Renderers enabled on active objects, in no particular order.</summary>
     public static IReadOnlyList<EffectRenderer> AllEnabled => s_enabled.Items;
@@ -37,6 +40,24 @@ public abstract class EffectRenderer : Component
     public int SortingOrder { get; set; }
 
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>The material drawn, possibly shared with other renderers; none draws plainly in the renderer's
+    /// colours. Its colour multiplies the renderer's; a lit shader name draws unlit, as effects carry no shading.</summary>
+    public Material? SharedMaterial
+    {
+        get => _material.Shared;
+        set => _material.Shared = value;
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first access, for per-renderer values
+    /// such as a fill amount or a highlight.</summary>
+    public Material Material
+    {
+        get => _material.Own;
+        set => _material.Own = value;
+    }
+
+    public bool HasOwnMaterial => _material.IsOwn;
 
     public int Layer => SceneObject.Layer;
 

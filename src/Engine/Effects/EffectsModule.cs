@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Effects;
 
 /// <summary>Moves the particles of the frame (with the tweens, on scaled or real time) and then, once the
@@ -7,8 +5,6 @@ namespace Engine.Effects;
 internal sealed class EffectsModule : EngineModule
 {
     public static readonly EffectsModule Instance = new();
-
-    static readonly Vector3 s_gravity = new(0f, -9.81f, 0f);
 
     public readonly EnabledSet<ParticleSystem> Particles = new();
     public readonly EnabledSet<TrailRenderer> Trails = new();
@@ -25,8 +21,9 @@ internal sealed class EffectsModule : EngineModule
 
     public override void Advance()
     {
+        var gravity = Physics.Physics.Gravity;
         var systems = Particles.Items;
-        for (int i = 0; i < systems.Count; i++) systems[i].Advance(s_gravity);
+        for (int i = 0; i < systems.Count; i++) systems[i].Advance(gravity);
     }
 
     public override void LateAdvance()

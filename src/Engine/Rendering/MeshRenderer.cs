@@ -6,7 +6,7 @@ public sealed class MeshRenderer : Component
     static readonly List<MeshRenderer> s_enabled = new();
 
     int _index = -1;
-    Material? _material;
+    MaterialSlot _material;
 
     public Mesh? Mesh { get; set; }
 
@@ -14,34 +14,19 @@ public sealed class MeshRenderer : Component
     /// read this is the renderer's own copy.</summary>
     public Material? SharedMaterial
     {
-        get => _material;
-        set
-        {
-            _material = value;
-            HasOwnMaterial = false;
-        }
+        get => _material.Shared;
+        set => _material.Shared = value;
     }
 
     /// <summary>This renderer's own material: on first access a copy of the shared one is made (a new material
     /// when there was none), so changes to it touch no other renderer.</summary>
     public Material Material
     {
-        get
-        {
-            if (HasOwnMaterial && _material is not null) return _material;
-            var own = _material is null ? new Material() : new Material(_material);
-            _material = own;
-            HasOwnMaterial = true;
-            return own;
-        }
-        set
-        {
-            _material = value;
-            HasOwnMaterial = true;
-        }
+        get => _material.Own;
+        set => _material.Own = value;
     }
 
-    public bool HasOwnMaterial { get; private set; }
+    public bool HasOwnMaterial => _material.IsOwn;
 
     public int Layer => SceneObject.Layer;
 

@@ -117,11 +117,13 @@ public sealed class SpriteRendererTests : IDisposable
     {
         var renderer = NewRenderer(new Sprite(new Texture(10, 10)));
         int version = renderer.Mesh.Version;
-        renderer.Color = Color.Red;
+        renderer.Color = Color.White;
         renderer.FlipX = false;
+        renderer.SortingOrder = 3;
         Assert.Equal(version, renderer.Mesh.Version);
-        renderer.FlipX = true;
+        renderer.Color = Color.Red;
         Assert.NotEqual(version, renderer.Mesh.Version);
+        Assert.All(renderer.Mesh.Colors, c => Assert.Equal(Color.Red, c));
     }
 
     [Fact]
@@ -138,5 +140,40 @@ public sealed class SpriteRendererTests : IDisposable
         renderer.SortingLayer = "Nowhere";
         Assert.True(_host.Log.Contains("'Nowhere' is not defined", LogLevel.Warning));
         Assert.Throws<ArgumentException>(() => SortingLayers.Set("Items", "Items"));
+    }
+    [Fact]
+    public void A_camera_draws_by_sorting_layer_then_order_then_far_to_near_and_skips_layers_it_does_not_see()
+    {
+        SortingLayers.Set("Back", "Front");
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = ~(1 << 3);
+
+        SpriteRenderer At(string name, float z, string layer, int order, int objectLayer = 0)
+        {
+            var renderer = NewRenderer(new Sprite(new Texture(4, 4)));
+            renderer.SceneObject.Name = name;
+            renderer.SceneObject.Layer = objectLayer;
+            renderer.Transform.Position = new Vector3(0f, 0f, z);
+            renderer.SortingLayer = layer;
+            renderer.SortingOrder = order;
+            return renderer;
+        }
+
+        At("front near", 0f, "Front", 0);
+        At("back far", 20f, "Back", 0);
+        At("default high order", 5f, SortingLayers.Default, 2);
+        At("back near", 1f, "Back", 0);
+        At("default", 30f, SortingLayers.Default, 0);
+        At("hidden", 0f, "Front", 9, objectLayer: 3);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SortingLayer = "Front";
+        line.SortingOrder = -1;
+
+        var order = new List<EffectRenderer>();
+        EffectDrawOrder.Collect(camera, order);
+
+        Assert.Equal(new[] { "default", "default high order", "back far", "back near", "line", "front near" }, order.Select(r => r.Name));
     }
 }

@@ -74,7 +74,7 @@ public sealed class ParticleSystem : EffectRenderer
 
     public ColorRange StartColor { get; set; } = Color.White;
 
-    /// <summary>Times the world's gravity (9.81 down); 0 floats.</summary>
+    /// <summary>Times the physics gravity; 0 floats.</summary>
     public float GravityModifier { get; set; }
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;

@@ -6,11 +6,11 @@ namespace Engine.Effects;
 /// <summary>The geometry of a sprite renderer: one quad, or a 4 × 4 grid of vertices for nine slices.</summary>
 internal static class SpriteQuad
 {
-    public static void Build(Sprite? sprite, Vector2 size, bool sliced, bool flipX, bool flipY, Mesh into)
+    public static void Build(Sprite? sprite, Vector2 size, bool sliced, bool flipX, bool flipY, Color color, Mesh into)
     {
         if (sprite is null)
         {
-            Fill(into, Array.Empty<Vector3>(), Array.Empty<Vector2>(), Array.Empty<int>());
+            Fill(into, Array.Empty<Vector3>(), Array.Empty<Vector2>(), Array.Empty<int>(), color);
             return;
         }
         var rect = sprite.Rect;
@@ -70,7 +70,7 @@ internal static class SpriteQuad
                 n = Triangle(indices, n, bottomLeft, topLeft, topRight, mirrored);
                 n = Triangle(indices, n, bottomLeft, topRight, bottomRight, mirrored);
             }
-        Fill(into, vertices, uvs, indices);
+        Fill(into, vertices, uvs, indices, color);
     }
 
     static void Lines(Span<float> into, float start, float length, float first, float last)
@@ -89,10 +89,13 @@ internal static class SpriteQuad
         return n + 3;
     }
 
-    static void Fill(Mesh mesh, Vector3[] vertices, Vector2[] uvs, int[] indices)
+    static void Fill(Mesh mesh, Vector3[] vertices, Vector2[] uvs, int[] indices, Color color)
     {
         var normals = new Vector3[vertices.Length];
         Array.Fill(normals, -Vector3.UnitZ);
+        var colors = new Color[vertices.Length];
+        Array.Fill(colors, color);
+        mesh.Colors = colors;
         mesh.UVs = uvs;
         mesh.Normals = normals;
         mesh.Indices = indices;

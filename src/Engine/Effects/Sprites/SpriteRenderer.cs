@@ -18,6 +18,7 @@ public sealed class SpriteRenderer : EffectRenderer
 {
     readonly Mesh _mesh = new("Sprite");
     Sprite? _sprite;
+    Color _color = Color.White;
     bool _flipX, _flipY;
     SpriteDrawMode _drawMode;
     Vector2 _slicedSize = Vector2.One;
@@ -29,8 +30,12 @@ public sealed class SpriteRenderer : EffectRenderer
         set { if (_sprite != value) { _sprite = value; _meshDirty = true; } }
     }
 
-    /// <summary>Multiplies the sprite's pixels.</summary>
-    public Color Color { get; set; } = Color.White;
+    /// <summary>Multiplies the sprite's pixels; carried by the quad's vertex colours.</summary>
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; _meshDirty = true; } }
+    }
 
     /// <summary>Mirrors the quad about the pivot, left to right.</summary>
     public bool FlipX
@@ -68,14 +73,14 @@ public sealed class SpriteRenderer : EffectRenderer
     /// <summary>The sprite's pixels divided by its pixels per unit; zero without a sprite.</summary>
     public Vector2 NaturalSize => _sprite is null ? Vector2.Zero : _sprite.Size / _sprite.PixelsPerUnit;
 
-    /// <summary>The quad in local space, rebuilt only after the sprite, flips, mode or size changed.</summary>
+    /// <summary>The quad in local space, rebuilt only after the sprite, colour, flips, mode or size changed.</summary>
     public Mesh Mesh
     {
         get
         {
             if (_meshDirty)
             {
-                SpriteQuad.Build(_sprite, Size, _drawMode == SpriteDrawMode.Sliced, _flipX, _flipY, _mesh);
+                SpriteQuad.Build(_sprite, Size, _drawMode == SpriteDrawMode.Sliced, _flipX, _flipY, _color, _mesh);
                 _meshDirty = false;
             }
             return _mesh;
