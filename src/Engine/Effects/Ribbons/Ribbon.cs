@@ -15,6 +15,9 @@ internal sealed class Ribbon
 
     public int PointCount => _count;
 
+    /// <summary>The segments of the strip last built.</summary>
+    public int SegmentCount { get; private set; }
+
     public void Clear() => _count = 0;
 
     public void Add(Vector3 point)
@@ -73,6 +76,7 @@ internal sealed class Ribbon
             indices[n + 3] = right; indices[n + 4] = nextRight; indices[n + 5] = nextLeft;
         }
         _buffers.Apply(Mesh, points * 2, segments * 6);
+        SegmentCount = segments;
         return Mesh;
     }
 

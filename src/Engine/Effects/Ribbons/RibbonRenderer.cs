@@ -21,6 +21,9 @@ public abstract class RibbonRenderer : EffectRenderer
     public float WidthAt(float along) =>
         MathUtil.LerpUnclamped(StartWidth, EndWidth, along) * (WidthCurve?.Evaluate(along) ?? 1f);
 
+    /// <summary>The segments of the strip last built; 0 when it had fewer than two points.</summary>
+    public int SegmentCount => ribbon.SegmentCount;
+
     public Color ColorAt(float along) => Color.LerpUnclamped(StartColor, EndColor, along);
 
     /// <summary>Fills this renderer's own mesh with the strip as seen from the camera position, in world space, and
