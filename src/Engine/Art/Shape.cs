@@ -12,8 +12,6 @@ public sealed class Shape
 
     public float Distance(Vector2 point) => _distance(point);
 
-    public bool Contains(Vector2 point) => _distance(point) < 0f;
-
     public static Shape Circle(Vector2 centre, float radius) => new(p => Vector2.Distance(p, centre) - radius);
 
     /// <summary>A ring of the given thickness centred on the circle of the given radius.</summary>
@@ -102,8 +100,6 @@ public sealed class Shape
             return _distance(pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
         });
     }
-
-    public Shape Moved(Vector2 offset) => new(p => _distance(p - offset));
 
     /// <summary>Scaled about the origin, so that shapes laid out in a unit square can fill a texture of any size.</summary>
     public Shape Scaled(float factor) => new(p => _distance(p / factor) * factor);

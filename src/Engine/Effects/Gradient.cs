@@ -5,8 +5,6 @@ public readonly record struct Gradient(Color Start, Color End)
 {
     public Color Evaluate(float t) => Color.Lerp(Start, End, t);
 
-    public static Gradient Constant(Color color) => new(color, color);
-
     /// <summary>White that fades out: particles that vanish towards the end of their life.</summary>
     public static Gradient FadeOut => new(Color.White, Color.White.WithAlpha(0f));
 }

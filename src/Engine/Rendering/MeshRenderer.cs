@@ -3,9 +3,8 @@ namespace Engine.Rendering;
 /// <summary>Draws a mesh with a material at its object's transform, for every camera that sees the object's layer.</summary>
 public sealed class MeshRenderer : Component
 {
-    static readonly List<MeshRenderer> s_enabled = new();
+    static readonly EnabledSet<MeshRenderer> s_enabled = new();
 
-    int _index = -1;
     MaterialSlot _material;
 
     public Mesh? Mesh { get; set; }
@@ -31,24 +30,11 @@ public sealed class MeshRenderer : Component
     public int Layer => SceneObject.Layer;
 
     /// <summary>Renderers that are enabled on active objects; the host draws these. The order is not kept.</summary>
-    public static IReadOnlyList<MeshRenderer> AllEnabled => s_enabled;
+    public static IReadOnlyList<MeshRenderer> AllEnabled => s_enabled.Items;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
-    protected internal override void WhenEnabled()
-    {
-        _index = s_enabled.Count;
-        s_enabled.Add(this);
-    }
+    protected internal override void WhenEnabled() => s_enabled.Add(this);
 
-    protected internal override void WhenDisabled()
-    {
-        // Swap with the last one so that removal stays cheap with thousands of renderers.
-        int last = s_enabled.Count - 1;
-        var moved = s_enabled[last];
-        s_enabled[_index] = moved;
-        moved._index = _index;
-        s_enabled.RemoveAt(last);
-        _index = -1;
-    }
+    protected internal override void WhenDisabled() => s_enabled.Remove(this);
 }

@@ -113,6 +113,52 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0.01f, system.Particles.ToArray().Max(p => p.Position.Z), 5);
     }
 
+    [Theory]
+    [InlineData(EmitterShape.Kind.Point)]
+    [InlineData(EmitterShape.Kind.Sphere)]
+    [InlineData(EmitterShape.Kind.Cone)]
+    [InlineData(EmitterShape.Kind.Box)]
+    public void Particles_are_born_inside_their_shape_and_leave_its_way(EmitterShape.Kind kind)
+    {
+        var system = NewSystem();
+        system.StartSpeed = 1f;
+        system.Shape = kind switch
+        {
+            EmitterShape.Kind.Sphere => EmitterShape.Sphere(2f),
+            EmitterShape.Kind.Cone => EmitterShape.Cone(30f, 1f),
+            EmitterShape.Kind.Box => EmitterShape.Box(new Vector3(2f, 4f, 6f)),
+            _ => EmitterShape.Point,
+        };
+        system.Emit(200);
+
+        foreach (var p in system.Particles.ToArray())
+        {
+            NumericAssert.Near(1f, p.Velocity.Length());
+            switch (kind)
+            {
+                case EmitterShape.Kind.Point:
+                    Assert.Equal(Vector3.Zero, p.Position);
+                    break;
+                case EmitterShape.Kind.Sphere:
+                    Assert.True(p.Position.Length() <= 2f + 1e-4f);
+                    NumericAssert.Near(p.Position.Length(), Vector3.Dot(p.Position, p.Velocity), 1e-3f);
+                    break;
+                case EmitterShape.Kind.Cone:
+                    Assert.Equal(0f, p.Position.Z);
+                    Assert.True(new Vector2(p.Position.X, p.Position.Y).Length() <= 1f + 1e-4f);
+                    Assert.True(p.Velocity.Z >= MathF.Cos(30f * MathUtil.Deg2Rad) - 1e-4f);
+                    break;
+                case EmitterShape.Kind.Box:
+                    Assert.True(MathF.Abs(p.Position.X) <= 1f && MathF.Abs(p.Position.Y) <= 2f && MathF.Abs(p.Position.Z) <= 3f);
+                    NumericAssert.Near(Vector3.UnitZ, p.Velocity);
+                    break;
+            }
+        }
+        // Spread out, not all at one spot or heading.
+        var spread = system.Particles.ToArray().Select(p => kind == EmitterShape.Kind.Box ? p.Position : p.Velocity);
+        Assert.True(spread.Distinct().Count() > 100);
+    }
+
     [Fact]
     public void Max_particles_caps_the_live_count()
     {

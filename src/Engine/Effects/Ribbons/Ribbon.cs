@@ -13,8 +13,6 @@ internal sealed class Ribbon
 
     public Mesh Mesh { get; } = new("Ribbon");
 
-    public int PointCount => _count;
-
     /// <summary>The segments of the strip last built.</summary>
     public int SegmentCount { get; private set; }
 

@@ -1,6 +1,7 @@
-namespace Engine.Effects;
+namespace Engine;
 
-/// <summary>The components of one kind that are enabled on active objects, with cheap removal. The order is not kept.</summary>
+/// <summary>The components of one kind that are enabled on active objects, with cheap removal (the last one takes
+/// the place of the one removed), so that thousands of renderers come and go cheaply. The order is not kept.</summary>
 internal sealed class EnabledSet<T> where T : class
 {
     readonly List<T> _items = new();
