@@ -83,6 +83,21 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Shortening_the_duration_below_the_playback_time_starts_the_next_cycle()
+    {
+        var system = NewSystem();
+        system.Duration = 10f;
+        system.Bursts.Add(new Burst(0f, 1));
+        _host.RunFor(0.5f);
+
+        system.Duration = 0.1f;
+        _host.Step();
+
+        Assert.InRange(system.PlaybackTime, 0f, 0.1f);
+        Assert.Equal(2, system.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_die_when_their_lifetime_is_over()
     {
         var system = NewSystem();

@@ -215,7 +215,8 @@ public sealed class ParticleSystem : EffectRenderer
         var emitterPosition = world.Translation;
         if (_emitting) EmitDuring(dt, world, rotation, emitterPosition, pull);
         _lastEmitterPosition = emitterPosition;
-        if (!_emitting && !Looping && _count == 0) _playing = false;
+        // Only a play that does not loop stops emitting by itself; it ends with its last particle.
+        if (!_emitting && _count == 0) _playing = false;
     }
 
     void EmitDuring(float dt, Matrix4x4 world, Quaternion rotation, Vector3 emitterPosition, Vector3 pull)
@@ -225,7 +226,8 @@ public sealed class ParticleSystem : EffectRenderer
         while (done < dt)
         {
             float start = _time;
-            float span = MathF.Min(dt - done, _duration - start);
+            // Never negative, even when the duration was shortened below the playback time.
+            float span = MathF.Max(0f, MathF.Min(dt - done, _duration - start));
 
             if (RateOverTime > 0f)
             {
