@@ -14,12 +14,8 @@ public sealed class EffectsDrawingTests
     static readonly Color s_red = new(1, 0, 0), s_green = new(0, 1, 0);
     static readonly Vector3 s_centre = new(270, 480, 0);
 
-    static TestWindow Open(Action build)
-    {
-        var window = new TestWindow(build);
-        EffectsDrawing.Install(window.Host.Renderer);
-        return window;
-    }
+    // The desktop host installs the effects drawing itself.
+    static TestWindow Open(Action build) => new(build);
 
     static SpriteRenderer Sprite(Vector3 position, Color color, int order = 0)
     {

@@ -5,7 +5,7 @@ namespace Engine.Raylib.Effects;
 /// <summary>Adds the drawing of sprites, lines, trails, particles and the outline glow to a frame renderer.</summary>
 public static class EffectsDrawing
 {
-    /// <summary>Call once after the renderer is made: the effects draw after each camera's meshes, and the glow
+    /// <summary>The desktop host calls this once after its renderer is made: the effects draw after each camera's meshes, and the glow
     /// over the cameras' picture before any overlay.</summary>
     public static void Install(FrameRenderer renderer)
     {
