@@ -10,5 +10,6 @@ internal static class EngineModules
         if (s_registered) return;
         s_registered = true;
         // Modules add themselves here, one line each, in frame order.
+        EngineRuntime.AddModule(new Rendering.DebugDrawModule());
     }
 }
