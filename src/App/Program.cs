@@ -1,6 +1,53 @@
+using System.Globalization;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Raylib;
+using Roadforge.Boot;
+
 namespace Roadforge.App;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public const string LogFileName = "log.txt";
+
+    /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
+    /// --screenshot it then saves the view as a PNG file.</summary>
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        Platform.ReadIdentity(typeof(Program).Assembly);
+        Platform.PersistentDataPath = Platform.DefaultPersistentDataPath("Roadforge");
+        using var logFile = new FileLogHandler(Path.Combine(Platform.PersistentDataPath, LogFileName));
+        Logger.SetHandlers(new ConsoleLogHandler(), logFile);
+        Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
+        try
+        {
+            using var host = new DesktopHost();
+            LoaderPlaceholderScene.Register();
+            host.Boot(LoaderPlaceholderScene.Name);
+            bool stillOpen = host.Run(options.Frames);
+            if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception(ex);
+            return 1;
+        }
+        finally
+        {
+            Logger.SetHandlers(new ConsoleLogHandler());
+        }
+    }
 }

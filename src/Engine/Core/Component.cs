@@ -16,6 +16,7 @@ public abstract class Component : EngineObject
     internal bool pendingStart;
     internal int registrationToken;
     internal ComponentTypeInfo typeInfo = null!;
+    internal List<Routine>? routines;
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => SceneObject.Transform;
@@ -63,7 +64,8 @@ public abstract class Component : EngineObject
 
     // ---- routines --------------------------------------------------------------------------
 
-    /// <summary>Runs the first step at once. Returns null (with a warning) when the object is inactive.</summary>
+    /// <summary>Runs the first step at once. Returns null (with a warning) when the object is inactive or destroyed.
+    /// The routine ends when the object is deactivated or destroyed; disabling this component does not end it.</summary>
     public Routine? StartRoutine(IEnumerator steps) => Routines.Start(this, steps);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();

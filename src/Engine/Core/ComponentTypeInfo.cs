@@ -34,7 +34,10 @@ internal sealed class ComponentTypeInfo
 
     static bool Overrides(Type type, string method)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var parameters = typeof(Component).GetMethod(method, FLAGS)!.GetParameters().Select(p => p.ParameterType).ToArray();
+        // Looking up by signature keeps an unrelated overload of the same name from hiding the override.
+        var m = type.GetMethod(method, FLAGS, binder: null, parameters, modifiers: null);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

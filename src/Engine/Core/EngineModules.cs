@@ -10,6 +10,9 @@ internal static class EngineModules
         if (s_registered) return;
         s_registered = true;
         // Modules add themselves here, one line each, in frame order.
+        EngineRuntime.AddModule(Physics.PhysicsWorld.Instance);
+        EngineRuntime.AddModule(new Rendering.RenderingModule());
+        EngineRuntime.AddModule(Audio.AudioModule.Instance);
         EngineRuntime.AddModule(new Rendering.DebugDrawModule());
     }
 }

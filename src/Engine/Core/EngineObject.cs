@@ -7,10 +7,27 @@ public abstract class EngineObject
 {
     static int s_nextId;
 
+    // Signals this object owns listeners in; they forget it when it is removed.
+    List<IOwnedListeners>? _listenedTo;
+
     public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
 
     /// <summary>False from the moment the object was destroyed.</summary>
     public abstract bool IsAlive { get; }
+
+    internal void TrackListeners(IOwnedListeners signal)
+    {
+        _listenedTo ??= new List<IOwnedListeners>();
+        if (!_listenedTo.Contains(signal)) _listenedTo.Add(signal);
+    }
+
+    /// <summary>Drops this object's listeners from every signal, so static signals hold no dead objects.</summary>
+    internal void ReleaseListeners()
+    {
+        if (_listenedTo is null) return;
+        for (int i = 0; i < _listenedTo.Count; i++) _listenedTo[i].DropOwner(this);
+        _listenedTo = null;
+    }
 }
 
 public static class EngineObjectExtensions

@@ -29,7 +29,7 @@ public static class EngineRuntime
         s_physicsAccumulator = 0;
         s_hasFocus = true;
         EngineModules.EnsureRegistered();
-        foreach (var m in s_modules) m.Reset();
+        RunModules(static m => m.Reset());
     }
 
     /// <summary>Runs one frame of the given real duration.</summary>
@@ -44,20 +44,19 @@ public static class EngineRuntime
         RunPhysics();
         // 4. Every-frame moments (input pumps first).
         Lifecycle.RunPendingStarts();
-        foreach (var m in s_modules) m.BeforeFrameMoments();
+        RunModules(static m => m.BeforeFrameMoments());
         Lifecycle.frame.Invoke(static c => c.EveryFrame());
         // 5. Routines.
         Routines.ResumeFrame();
         // 6. Tweens and delayed calls.
         DelayedActions.Run();
-        foreach (var m in s_modules) m.Advance();
+        RunModules(static m => m.Advance());
         // 7. After-frame moments.
         Lifecycle.afterFrame.Invoke(static c => c.AfterFrame());
-        foreach (var m in s_modules) m.LateAdvance();
+        RunModules(static m => m.LateAdvance());
         // 8. Removal and scene switch.
         Lifecycle.RemoveDestroyed();
         Scenes.EndOfFrame();
-        Lifecycle.RemoveDestroyed();
     }
 
     static void RunPhysics()
@@ -65,6 +64,7 @@ public static class EngineRuntime
         float step = Time.PhysicsStep;
         s_physicsAccumulator += Time.DeltaTime;
         int steps = 0;
+        // The tolerance keeps sums of float frame times from losing a step to rounding.
         while (s_physicsAccumulator + 1e-7 >= step && steps < Time.MaxPhysicsStepsPerFrame)
         {
             s_physicsAccumulator -= step;
@@ -74,22 +74,40 @@ public static class EngineRuntime
             try
             {
                 Lifecycle.physicsStep.Invoke(static c => c.EveryPhysicsStep());
-                foreach (var m in s_modules) m.PhysicsStep(step);
+                RunModules(static (m, s) => m.PhysicsStep(s), step);
+                Routines.ResumePhysics();
             }
             finally
             {
                 Time.inPhysicsStep = false;
             }
             Time.PhysicsTime += step;
-            Routines.ResumePhysics();
             Lifecycle.RunPendingStarts();
         }
         // Past the cap the backlog is dropped, so a long stall does not snowball.
-        if (steps == Time.MaxPhysicsStepsPerFrame && s_physicsAccumulator >= step)
-            s_physicsAccumulator %= step;
+        if (s_physicsAccumulator >= step) s_physicsAccumulator %= step;
     }
 
-    /// <summary>Tells components that the app gained or lost focus. Hosts raise a loss before closing.</summary>
+    // A failing module is logged; the frame goes on.
+    static void RunModules(Action<EngineModule> phase)
+    {
+        foreach (var m in s_modules)
+        {
+            try { phase(m); }
+            catch (Exception ex) { Logger.Exception(ex); }
+        }
+    }
+
+    static void RunModules(Action<EngineModule, float> phase, float value)
+    {
+        foreach (var m in s_modules)
+        {
+            try { phase(m, value); }
+            catch (Exception ex) { Logger.Exception(ex); }
+        }
+    }
+
+    /// <summary>Tells components that the app gained or lost focus.</summary>
     public static void SetFocus(bool hasFocus)
     {
         if (s_hasFocus == hasFocus) return;
@@ -97,14 +115,13 @@ public static class EngineRuntime
         Lifecycle.RaiseFocus(hasFocus);
     }
 
-    /// <summary>Destroys every scene object (active and persistent scenes) with their closing moments.</summary>
+    /// <summary>Raises focus lost (so whatever saves on focus loss saves on close), then destroys every
+    /// scene object (active and persistent scenes) with its closing moments.</summary>
     public static void Shutdown()
     {
-        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
-        {
-            if (scene is null) continue;
-            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.TearDown(root, detach: true);
-        }
+        SetFocus(false);
+        if (Scenes.Active is { } active) Lifecycle.TearDownScene(active);
+        Lifecycle.TearDownScene(Scenes.Persistent);
         Lifecycle.RemoveDestroyed();
         Logger.Info("Engine: shut down");
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Diagnostics;
 
 namespace Engine;
@@ -12,12 +13,13 @@ internal static class Lifecycle
 
     static readonly List<Component> s_pendingStart = new();
     static readonly List<Component> s_startBatch = new();
-    static readonly List<SceneObject> s_destroyedObjects = new();
-    static readonly List<Component> s_destroyedComponents = new();
-    static readonly List<SceneObject> s_buildPending = new();
+    static List<SceneObject> s_destroyedObjects = new();
+    static List<SceneObject> s_destroyedObjectsBatch = new();
+    static List<Component> s_destroyedComponents = new();
+    static List<Component> s_destroyedComponentsBatch = new();
+    static List<SceneObject> s_buildPending = new();
+    static readonly Stack<List<SceneObject>> s_spareBuildLists = new();
     static int s_building;
-
-    public static bool IsBuilding => s_building > 0;
 
     internal static void Reset()
     {
@@ -26,66 +28,89 @@ internal static class Lifecycle
         afterFrame.Clear();
         focus.Clear();
         s_pendingStart.Clear();
+        s_startBatch.Clear();
         s_destroyedObjects.Clear();
         s_destroyedComponents.Clear();
         s_buildPending.Clear();
         s_building = 0;
     }
 
+    // ---- building --------------------------------------------------------------------------
+
     /// <summary>While building, objects are assembled without moments; they all run when the outermost build ends.</summary>
     public static void BeginBuild() => s_building++;
 
     public static void EndBuild()
     {
+        if (s_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--s_building > 0) return;
-        s_building = 0;
-        // Sync roots first; Sync walks subtrees parents-first, and is idempotent for objects already synced.
-        for (int i = 0; i < s_buildPending.Count; i++)
+        // Moments run below may build again (a template instantiated in a creation moment); that build
+        // collects into a fresh list so this one is not cleared under our feet.
+        var batch = s_buildPending;
+        s_buildPending = s_spareBuildLists.Count > 0 ? s_spareBuildLists.Pop() : new List<SceneObject>();
+
+        // Walk each built subtree once, from its topmost pending object, so parents run before children.
+        int tops = 0;
+        for (int i = 0; i < batch.Count; i++)
         {
-            var obj = s_buildPending[i];
-            if (obj.IsAlive) Sync(TopPending(obj));
+            if (HasPendingAncestor(batch[i])) continue;
+            (batch[tops], batch[i]) = (batch[i], batch[tops]);
+            tops++;
         }
-        s_buildPending.Clear();
+        foreach (var obj in batch) obj.awaitingBuild = false;
+        batch.RemoveRange(tops, batch.Count - tops);
+        foreach (var obj in batch) SyncTree(obj);
+        batch.Clear();
+        s_spareBuildLists.Push(batch);
     }
 
-    static SceneObject TopPending(SceneObject obj)
+    static bool HasPendingAncestor(SceneObject obj)
     {
-        var top = obj;
         for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
-            if (s_buildPending.Contains(t.SceneObject)) top = t.SceneObject;
-        return top;
+            if (t.SceneObject.awaitingBuild) return true;
+        return false;
     }
+
+    // ---- activation ------------------------------------------------------------------------
 
     /// <summary>Brings one object's subtree (or one component) in line with its active and enabled state.</summary>
     public static void Sync(SceneObject obj, Component? only = null)
     {
         if (s_building > 0)
         {
-            s_buildPending.Add(obj);
+            if (!obj.awaitingBuild)
+            {
+                obj.awaitingBuild = true;
+                s_buildPending.Add(obj);
+            }
             return;
         }
-        if (only is not null)
-        {
-            SyncComponent(obj, only);
-            return;
-        }
-        SyncTree(obj);
+        if (only is not null) SyncComponent(obj, only);
+        else SyncTree(obj);
     }
 
     static void SyncTree(SceneObject obj)
     {
         if (!obj.IsAlive) return;
-        bool active = obj.ActiveInHierarchy;
-        if (active && !obj.IsCreated) obj.IsCreated = true;
+        if (obj.ActiveInHierarchy) obj.IsCreated = true;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++) SyncComponent(obj, comps[i]);
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+
+        // Moments may re-parent children, so walk a copy.
+        var list = obj.Transform.ChildList;
+        int count = list.Count;
+        if (count == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        list.CopyTo(children);
+        try
         {
-            var child = children[i].SceneObject;
-            // An inactive subtree that was never on needs no walk.
-            if (!active && !child.IsCreated) continue;
-            SyncTree(child);
+            for (int i = 0; i < count; i++)
+                if (children[i].Parent == obj.Transform) SyncTree(children[i].SceneObject);
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 
@@ -93,6 +118,7 @@ internal static class Lifecycle
     {
         if (c.ComponentDestroyed || !obj.IsAlive) return;
         bool active = obj.ActiveInHierarchy;
+        if (!active) Routines.StopAll(c);
         if (active && !c.created)
         {
             obj.IsCreated = true;
@@ -103,15 +129,14 @@ internal static class Lifecycle
         }
         bool on = active && c.Enabled && c.created;
         if (on == c.enabledNotified) return;
+        c.enabledNotified = on;
         if (on)
         {
-            c.enabledNotified = true;
             Register(c);
             Call(c, static x => x.WhenEnabled());
         }
         else
         {
-            c.enabledNotified = false;
             Unregister(c);
             Call(c, static x => x.WhenDisabled());
         }
@@ -120,15 +145,12 @@ internal static class Lifecycle
     static void Register(Component c)
     {
         c.registrationToken++;
-        if (!c.started)
+        if (c.started) AddToMomentLists(c);
+        else if (!c.pendingStart)
         {
-            if (!c.pendingStart)
-            {
-                c.pendingStart = true;
-                s_pendingStart.Add(c);
-            }
+            c.pendingStart = true;
+            s_pendingStart.Add(c);
         }
-        else AddToMomentLists(c);
         if ((c.typeInfo.Moments & Moments.Focus) != 0) focus.Add(c);
     }
 
@@ -140,6 +162,7 @@ internal static class Lifecycle
         if ((m & Moments.AfterFrame) != 0) afterFrame.Add(c);
     }
 
+    // The entries stay in the lists with an old token and are skipped, then compacted.
     static void Unregister(Component c)
     {
         c.registrationToken++;
@@ -165,8 +188,10 @@ internal static class Lifecycle
                 c.pendingStart = false;
                 if (c.started || !c.enabledNotified || !c.IsAlive) continue;
                 c.started = true;
+                int token = c.registrationToken;
                 Call(c, static x => x.WhenStarted());
-                if (c.enabledNotified && c.IsAlive) AddToMomentLists(c);
+                // A disable (and re-enable) during start has already put the lists right.
+                if (c.registrationToken == token && c.enabledNotified) AddToMomentLists(c);
             }
             s_startBatch.Clear();
         }
@@ -180,20 +205,29 @@ internal static class Lifecycle
 
     // ---- destruction -----------------------------------------------------------------------
 
+    /// <summary>Marks a subtree destroyed at once: no further moments, routines end; the closing moments
+    /// and the removal from the hierarchy wait for the end of the frame.</summary>
     public static void MarkDestroyed(SceneObject obj)
     {
+        if (!obj.IsAlive) return;
         MarkTree(obj);
         s_destroyedObjects.Add(obj);
     }
 
     static void MarkTree(SceneObject obj)
     {
-        if (!obj.IsAlive) return;
         obj.MarkDestroyedFlag();
-        Routines.StopAllOn(obj);
-        foreach (var c in obj.components)
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.ComponentDestroyed) continue;
+            Routines.StopAll(c);
             if (c.enabledNotified) Unregister(c);
-        foreach (var child in obj.Transform.Children) MarkTree(child.SceneObject);
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.IsAlive) MarkTree(children[i].SceneObject);
     }
 
     public static void MarkComponentDestroyed(Component c)
@@ -207,55 +241,66 @@ internal static class Lifecycle
     /// <summary>End of frame: destroyed things run disabled and destruction, and leave the hierarchy.</summary>
     public static void RemoveDestroyed()
     {
+        // Closing moments may destroy more; those are handled in the same call.
         while (s_destroyedComponents.Count > 0 || s_destroyedObjects.Count > 0)
         {
-            if (s_destroyedComponents.Count > 0)
+            (s_destroyedComponents, s_destroyedComponentsBatch) = (s_destroyedComponentsBatch, s_destroyedComponents);
+            foreach (var c in s_destroyedComponentsBatch)
             {
-                var batch = s_destroyedComponents.ToArray();
-                s_destroyedComponents.Clear();
-                foreach (var c in batch)
-                {
-                    FinishComponent(c);
-                    c.SceneObject.components.Remove(c);
-                }
+                FinishComponent(c);
+                c.SceneObject.components.Remove(c);
             }
-            if (s_destroyedObjects.Count > 0)
-            {
-                var batch = s_destroyedObjects.ToArray();
-                s_destroyedObjects.Clear();
-                foreach (var obj in batch) TearDown(obj, detach: true);
-            }
+            s_destroyedComponentsBatch.Clear();
+
+            (s_destroyedObjects, s_destroyedObjectsBatch) = (s_destroyedObjectsBatch, s_destroyedObjects);
+            foreach (var obj in s_destroyedObjectsBatch) TearDown(obj);
+            s_destroyedObjectsBatch.Clear();
         }
     }
 
     /// <summary>Runs the closing moments of a subtree and takes it out of its scene.</summary>
-    public static void TearDown(SceneObject obj, bool detach)
+    public static void TearDown(SceneObject obj)
     {
         if (obj.IsAlive) MarkTree(obj);
         FinishTree(obj);
-        if (detach)
+        if (obj.Transform.Parent is null) obj.Scene?.RemoveRoot(obj);
+        obj.Transform.DetachForDestroy();
+    }
+
+    /// <summary>Tears down every root of a scene, also roots created by closing moments on the way.</summary>
+    public static void TearDownScene(Scene scene)
+    {
+        var roots = scene.roots;
+        while (roots.Count > 0)
         {
-            if (obj.Transform.Parent is null) obj.Scene?.RemoveRoot(obj);
-            obj.Transform.DetachForDestroy();
+            var root = roots[0];
+            TearDown(root);
+            if (roots.Count > 0 && roots[0] == root) roots.RemoveAt(0);
         }
     }
 
     static void FinishTree(SceneObject obj)
     {
-        foreach (var c in obj.components) FinishComponent(c);
-        foreach (var child in obj.Transform.Children) FinishTree(child.SceneObject);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) FinishTree(children[i].SceneObject);
+        obj.ReleaseListeners();
     }
 
     static void FinishComponent(Component c)
     {
-        if (!c.created) return;
-        c.created = false;
-        if (c.enabledNotified)
+        if (c.created)
         {
-            c.enabledNotified = false;
-            Call(c, static x => x.WhenDisabled());
+            c.created = false;
+            if (c.enabledNotified)
+            {
+                c.enabledNotified = false;
+                Call(c, static x => x.WhenDisabled());
+            }
+            Call(c, static x => x.WhenDestroyed());
         }
-        Call(c, static x => x.WhenDestroyed());
+        c.ReleaseListeners();
     }
 
     // ---- focus -----------------------------------------------------------------------------

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Components that receive one per-frame moment, sorted by execution order then registration.
-/// Removal is lazy (a stale token) so iterating never allocates and tolerates changes mid-walk.</summary>
+/// Removal is lazy (a stale token) so walking never allocates and tolerates changes mid-walk.</summary>
 internal sealed class MomentList
 {
     struct Entry
@@ -13,18 +13,19 @@ internal sealed class MomentList
 
     Entry[] _items = new Entry[64];
     int _count;
-    int _stale;
-    int _iterating;
-
-    public int Count => _count - _stale;
+    bool _hasStale;
+    int _walking;
+    bool _needsSort;
 
     public void Add(Component c)
     {
-        var order = c.typeInfo.Order;
+        int order = c.typeInfo.Order;
         int index = _count;
-        if (_iterating == 0)
+        if (_walking == 0)
         {
-            // First entry with a greater order; equal orders keep registration order.
+            // Lists that are seldom walked (focus, physics while paused) would otherwise keep stale entries.
+            if (_hasStale) Compact();
+            // After the last entry of an equal or lower order, so equal orders keep registration order.
             int lo = 0, hi = _count;
             while (lo < hi)
             {
@@ -33,20 +34,20 @@ internal sealed class MomentList
             }
             index = lo;
         }
+        else _needsSort = true;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         if (index < _count) Array.Copy(_items, index, _items, index + 1, _count - index);
         _items[index] = new Entry { Component = c, Token = c.registrationToken, Order = order };
         _count++;
-        if (_iterating > 0) _needsSort = true;
     }
 
-    bool _needsSort;
+    public void MarkStale() => _hasStale = true;
 
-    public void MarkStale() => _stale++;
-
+    /// <summary>Calls the moment on every current entry; entries added during the walk wait for the next one.
+    /// An exception is logged and the walk goes on.</summary>
     public void Invoke(Action<Component> moment)
     {
-        _iterating++;
+        _walking++;
         int end = _count;
         try
         {
@@ -54,43 +55,48 @@ internal sealed class MomentList
             {
                 ref var e = ref _items[i];
                 var c = e.Component;
-                if (c.registrationToken != e.Token || !c.enabledNotified) continue;
+                if (c.registrationToken != e.Token) continue;
                 try { moment(c); }
                 catch (Exception ex) { Diagnostics.Logger.Exception(ex); }
             }
         }
         finally
         {
-            _iterating--;
-            if (_iterating == 0) Compact();
+            if (--_walking == 0)
+            {
+                if (_hasStale) Compact();
+                if (_needsSort) Sort();
+            }
         }
     }
 
     void Compact()
     {
-        if (_stale > 0)
+        int w = 0;
+        for (int r = 0; r < _count; r++)
         {
-            int w = 0;
-            for (int r = 0; r < _count; r++)
-            {
-                var e = _items[r];
-                if (e.Component.registrationToken == e.Token && e.Component.enabledNotified) _items[w++] = e;
-            }
-            Array.Clear(_items, w, _count - w);
-            _count = w;
-            _stale = 0;
+            var e = _items[r];
+            if (e.Component.registrationToken == e.Token) _items[w++] = e;
         }
-        if (_needsSort)
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _hasStale = false;
+    }
+
+    // Insertion sort is stable, and only the few entries added mid-walk are out of place.
+    void Sort()
+    {
+        _needsSort = false;
+        for (int i = 1; i < _count; i++)
         {
-            _needsSort = false;
-            // Insertion sort keeps equal orders in registration order; additions mid-walk are few.
-            for (int i = 1; i < _count; i++)
+            var e = _items[i];
+            int j = i - 1;
+            while (j >= 0 && _items[j].Order > e.Order)
             {
-                var e = _items[i];
-                int j = i - 1;
-                while (j >= 0 && _items[j].Order > e.Order) { _items[j + 1] = _items[j]; j--; }
-                _items[j + 1] = e;
+                _items[j + 1] = _items[j];
+                j--;
             }
+            _items[j + 1] = e;
         }
     }
 
@@ -98,6 +104,7 @@ internal sealed class MomentList
     {
         Array.Clear(_items, 0, _count);
         _count = 0;
-        _stale = 0;
+        _hasStale = false;
+        _needsSort = false;
     }
 }

@@ -3,19 +3,19 @@ using Engine.Diagnostics;
 
 namespace Engine;
 
-/// <summary>Wait for seconds of scaled time. May be reused.</summary>
+/// <summary>Wait for seconds of scaled time. May be reused, also by several routines at once.</summary>
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; set; } = seconds;
 }
 
-/// <summary>Wait for seconds of real time. May be reused.</summary>
+/// <summary>Wait for seconds of real time. May be reused, also by several routines at once.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
     public float Seconds { get; set; } = seconds;
 }
 
-/// <summary>Wait until the condition holds (checked once per frame).</summary>
+/// <summary>Wait until the condition holds (checked once per frame, from the next frame on).</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
@@ -27,112 +27,168 @@ public sealed class WaitPhysicsStep
     public static readonly WaitPhysicsStep Instance = new();
 }
 
-/// <summary>A running routine. Yield it from another routine to wait until it ends.</summary>
+/// <summary>A running routine. Yield it from another routine to wait until it ends. Yielding an
+/// <see cref="IEnumerator"/> runs it inside this routine and goes on when it is done.</summary>
 public sealed class Routine
 {
-    internal Component host;
-    internal IEnumerator steps;
+    internal readonly Component host;
+    // The innermost running enumerator is last; yielded enumerators nest here.
+    readonly List<IEnumerator> _stack = new(1);
     internal object? wait;
     internal int waitFrame;
     internal double waitElapsed;
     internal long waitStep;
+    // Routines waiting for this one; they resume as soon as it finishes its steps.
+    internal List<Routine>? waiters;
 
     internal Routine(Component host, IEnumerator steps)
     {
         this.host = host;
-        this.steps = steps;
+        _stack.Add(steps);
     }
 
     public bool IsRunning { get; internal set; } = true;
 
     public Component Host => host;
 
-    public void Stop() => IsRunning = false;
+    /// <summary>Ends the routine without further steps; does nothing once it has ended.</summary>
+    public void Stop() => Routines.End(this);
+
+    internal IEnumerator Current => _stack[^1];
+    internal bool IsNested => _stack.Count > 1;
+    internal void Push(IEnumerator nested) => _stack.Add(nested);
+    internal void Pop() => _stack.RemoveAt(_stack.Count - 1);
+    internal void ClearSteps() => _stack.Clear();
 }
 
-/// <summary>Steps routines once per frame. A wait of t seconds ends in the first frame in which the summed
-/// frame times reach t; the frame the wait began in is not counted.</summary>
+/// <summary>Steps routines. A wait of t seconds ends in the first frame in which the summed frame times
+/// reach t; the frame the wait began in is not counted.</summary>
 internal static class Routines
 {
     // Sums of float frame times drift; a wait that is within this of its length is done.
     const double EPSILON = 1e-5;
     static readonly List<Routine> s_running = new();
-    static bool s_dirty;
+    static bool s_hasEnded;
     static long s_physicsStepsBegun;
 
+    internal static void Reset()
+    {
+        s_running.Clear();
+        s_hasEnded = false;
+        s_physicsStepsBegun = 0;
+    }
+
     internal static void PhysicsStepBegins() => s_physicsStepsBegun++;
-
-    internal static void Reset() => s_running.Clear();
-
-    public static int Count => s_running.Count;
 
     public static Routine? Start(Component host, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
         if (!host.IsAlive || !host.SceneObject.ActiveInHierarchy)
         {
-            Logger.Warning($"Routine refused: '{host.SceneObject.Name}' is inactive.");
+            Logger.Warning($"Routine refused: the host {host} is {(host.IsAlive ? "inactive" : "destroyed")}.");
             return null;
         }
         var r = new Routine(host, steps);
+        (host.routines ??= new List<Routine>()).Add(r);
         s_running.Add(r);
         Step(r);
         return r;
     }
 
+    public static void End(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.host.routines?.Remove(r);
+        Finish(r);
+    }
+
+    /// <summary>Ends every routine of a host (its object was deactivated or destroyed).</summary>
     public static void StopAll(Component host)
     {
-        foreach (var r in s_running)
-            if (r.host == host) End(r);
+        var list = host.routines;
+        if (list is null || list.Count == 0) return;
+        for (int i = list.Count - 1; i >= 0; i--) Finish(list[i]);
+        list.Clear();
     }
 
-    public static void StopAllOn(SceneObject obj)
-    {
-        foreach (var r in s_running)
-            if (r.host.SceneObject == obj) End(r);
-    }
-
-    static void End(Routine r)
+    static void Finish(Routine r)
     {
         r.IsRunning = false;
-        s_dirty = true;
+        r.wait = null;
+        r.ClearSteps();
+        s_hasEnded = true;
     }
 
+    /// <summary>Runs steps until the routine waits for something that is not over yet, or ends.</summary>
     static void Step(Routine r)
     {
-        bool more;
-        try { more = r.steps.MoveNext(); }
-        catch (Exception ex)
+        while (true)
         {
-            Logger.Exception(ex);
-            more = false;
-        }
-        if (!more || !r.IsRunning)
-        {
-            End(r);
+            bool more;
+            try { more = r.Current.MoveNext(); }
+            catch (Exception ex)
+            {
+                Logger.Exception(ex);
+                End(r);
+                return;
+            }
+            // It may have stopped itself, or deactivated its own host.
+            if (!r.IsRunning) return;
+            if (!more)
+            {
+                if (r.IsNested)
+                {
+                    r.Pop();
+                    continue;
+                }
+                End(r);
+                ResumeWaiters(r);
+                return;
+            }
+            var yielded = r.Current.Current;
+            if (yielded is IEnumerator nested)
+            {
+                r.Push(nested);
+                continue;
+            }
+            if (yielded is Routine other)
+            {
+                if (!other.IsRunning) continue;
+                (other.waiters ??= new List<Routine>()).Add(r);
+            }
+            r.wait = yielded;
+            r.waitFrame = Time.FrameCount;
+            r.waitElapsed = 0;
+            r.waitStep = s_physicsStepsBegun;
             return;
         }
-        r.wait = r.steps.Current;
-        r.waitFrame = Time.FrameCount;
-        r.waitElapsed = 0;
-        r.waitStep = s_physicsStepsBegun;
     }
 
-    static bool HostLost(Routine r) => !r.host.IsAlive || !r.host.SceneObject.ActiveInHierarchy;
+    static void ResumeWaiters(Routine ended)
+    {
+        var waiters = ended.waiters;
+        if (waiters is null) return;
+        ended.waiters = null;
+        foreach (var w in waiters)
+            if (w.IsRunning && w.wait == ended) Step(w);
+    }
 
-    /// <summary>Resumes every routine whose wait is over.</summary>
+    /// <summary>Resumes every routine whose wait is over (step 5 of the frame).</summary>
     public static void ResumeFrame()
     {
+        // Routines started during the walk began this frame and wait at least until the next.
         int count = s_running.Count;
         for (int i = 0; i < count; i++)
         {
             var r = s_running[i];
-            if (!r.IsRunning) { s_dirty = true; continue; }
-            if (HostLost(r)) { End(r); continue; }
-            if (r.waitFrame >= Time.FrameCount) continue;
+            if (!r.IsRunning || r.waitFrame >= Time.FrameCount) continue;
             if (IsWaitOver(r)) Step(r);
         }
-        Compact();
+        if (s_hasEnded)
+        {
+            s_hasEnded = false;
+            s_running.RemoveAll(static r => !r.IsRunning);
+        }
     }
 
     /// <summary>Resumes routines waiting for the end of a physics step.</summary>
@@ -142,10 +198,7 @@ internal static class Routines
         for (int i = 0; i < count; i++)
         {
             var r = s_running[i];
-            if (!r.IsRunning || r.wait is not WaitPhysicsStep) continue;
-            if (HostLost(r)) { End(r); continue; }
-            if (r.waitStep >= s_physicsStepsBegun) continue;
-            Step(r);
+            if (r.IsRunning && r.wait is WaitPhysicsStep && r.waitStep < s_physicsStepsBegun) Step(r);
         }
     }
 
@@ -153,8 +206,6 @@ internal static class Routines
     {
         switch (r.wait)
         {
-            case null:
-                return true;
             case WaitSeconds w:
                 r.waitElapsed += Time.DeltaTime;
                 return r.waitElapsed + EPSILON >= w.Seconds;
@@ -163,20 +214,20 @@ internal static class Routines
                 return r.waitElapsed + EPSILON >= w.Seconds;
             case WaitUntil w:
                 try { return w.Condition(); }
-                catch (Exception ex) { Logger.Exception(ex); End(r); return false; }
+                catch (Exception ex)
+                {
+                    Logger.Exception(ex);
+                    End(r);
+                    return false;
+                }
             case Routine other:
+                // Ended by a stop rather than by its own steps; the waiter goes on now.
                 return !other.IsRunning;
             case WaitPhysicsStep:
                 return false;
             default:
+                // Next frame: null, or anything else yielded.
                 return true;
         }
-    }
-
-    static void Compact()
-    {
-        if (!s_dirty) return;
-        s_dirty = false;
-        s_running.RemoveAll(static r => !r.IsRunning);
     }
 }

@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = new();
+    internal bool awaitingBuild;
     bool _activeSelf = true;
     bool _destroyed;
 
@@ -27,7 +28,7 @@ public sealed class SceneObject : EngineObject
         {
             Scene = Scenes.Active;
             Scene?.AddRoot(this);
-            if (!Lifecycle.IsBuilding) Lifecycle.Sync(this);
+            Lifecycle.Sync(this);
         }
     }
 
@@ -83,8 +84,8 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && c.IsAlive) return t;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) return t;
         return null;
     }
 
@@ -99,20 +100,29 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponents<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
-        foreach (var c in components)
-            if (c is T t && c.IsAlive) into.Add(t);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) into.Add(t);
         return into;
     }
 
-    /// <summary>Depth first in hierarchy order, this object included.</summary>
+    /// <summary>Depth first in hierarchy order, this object included. Without inactive objects, an
+    /// inactive object hides its whole subtree.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
+        if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return null;
+        return FirstInSubtree<T>(this, includeInactive);
+    }
+
+    static T? FirstInSubtree<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        var own = obj.GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].SceneObject;
+            if (!child.IsAlive || (!includeInactive && !child._activeSelf)) continue;
+            var found = FirstInSubtree<T>(child, includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -121,19 +131,24 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= new List<T>();
-        CollectInChildren(this, includeInactive, into);
+        if (IsAlive && (includeInactive || ActiveInHierarchy)) CollectInSubtree(this, includeInactive, into);
         return into;
     }
 
-    static void CollectInChildren<T>(SceneObject obj, bool includeInactive, List<T> into) where T : class
+    static void CollectInSubtree<T>(SceneObject obj, bool includeInactive, List<T> into) where T : class
     {
-        if (!includeInactive && !obj.ActiveInHierarchy) return;
         obj.GetComponents(into);
-        foreach (var child in obj.Transform.Children)
-            CollectInChildren(child.SceneObject, includeInactive, into);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.IsAlive || (!includeInactive && !child._activeSelf)) continue;
+            CollectInSubtree(child, includeInactive, into);
+        }
     }
 
-    /// <summary>This object first, then its ancestors.</summary>
+    /// <summary>This object first, then its ancestors; without inactive objects, those inactive in the
+    /// hierarchy are passed over.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -157,7 +172,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyedFlag() => _destroyed = true;
 
-    /// <summary>Moves this object to the persistent scene, where it survives scene loads.</summary>
+    /// <summary>Moves this object (as a root) to the persistent scene, where it survives scene loads.</summary>
     public void KeepAcrossScenes()
     {
         if (_destroyed) return;
@@ -171,7 +186,8 @@ public sealed class SceneObject : EngineObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
     }
 
     public override string ToString() => Name;

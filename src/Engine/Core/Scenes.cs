@@ -37,29 +37,37 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
 
-    /// <summary>Requests a switch; it happens at the end of the current frame.</summary>
+    /// <summary>Requests a switch; it happens at the end of the current frame. The latest request wins.</summary>
     public static void Load(string name)
     {
-        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        RequireRegistered(name);
+        s_async = null;
         s_requested = name;
     }
 
-    /// <summary>Starts a switch that reports progress over a few frames before it happens.</summary>
+    /// <summary>Starts a switch that reports growing progress over a few frames, then happens at the end of
+    /// a frame. The latest request wins; a replaced operation never completes.</summary>
     public static SceneLoadOperation LoadAsync(string name)
     {
-        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        RequireRegistered(name);
+        s_requested = null;
         s_async = new SceneLoadOperation(name);
         return s_async;
+    }
+
+    static void RequireRegistered(string name)
+    {
+        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
     }
 
     /// <summary>Switches at once; used by hosts to boot the first scene.</summary>
     internal static void LoadNow(string name)
     {
-        if (!s_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        RequireRegistered(name);
         var old = s_active;
         if (old is not null)
         {
-            foreach (var root in old.RootObjects.ToArray()) Lifecycle.TearDown(root, detach: true);
+            Lifecycle.TearDownScene(old);
             Lifecycle.RemoveDestroyed();
             old.IsLoaded = false;
             Unloaded.Raise(old);
@@ -67,23 +75,22 @@ public static class Scenes
         var scene = new Scene(name);
         s_active = scene;
         Lifecycle.BeginBuild();
-        try { build(scene); }
+        try { s_builders[name](scene); }
         catch (Exception ex) { Logger.Exception(ex); }
         finally { Lifecycle.EndBuild(); }
         Loaded.Raise(scene);
+        // Objects that removed themselves on creation (duplicate singletons) leave before the next frame.
+        Lifecycle.RemoveDestroyed();
     }
 
     /// <summary>End of frame: performs a requested switch.</summary>
     internal static void EndOfFrame()
     {
-        if (s_async is { } op)
+        if (s_async is { } op && op.Advance())
         {
-            if (op.Advance())
-            {
-                s_async = null;
-                LoadNow(op.SceneName);
-                op.Finish();
-            }
+            s_async = null;
+            LoadNow(op.SceneName);
+            op.Finish();
         }
         if (s_requested is { } name)
         {
@@ -94,25 +101,28 @@ public static class Scenes
 
     // ---- finding ---------------------------------------------------------------------------
 
-    /// <summary>The first component of type T in the loaded scenes (active scene first).</summary>
+    /// <summary>The first component of type T (a class or an interface) in the loaded scenes, active scene
+    /// first, each depth first in hierarchy order.</summary>
     public static T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.RootObjects)
-            {
-                if (!root.IsAlive) continue;
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found is not null) return found;
-            }
+        for (int s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            foreach (var root in scene.roots)
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        }
         return null;
     }
 
+    /// <summary>Every component of type T in the loaded scenes, in the order of <see cref="FindFirst{T}"/>.</summary>
     public static List<T> FindAll<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= new List<T>();
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.RootObjects)
-                if (root.IsAlive) root.GetComponentsInChildren(includeInactive, into);
+        for (int s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            foreach (var root in scene.roots) root.GetComponentsInChildren(includeInactive, into);
+        }
         return into;
     }
 
@@ -121,25 +131,25 @@ public static class Scenes
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.RootObjects)
+        for (int s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            foreach (var root in scene.roots)
             {
                 if (!root.IsAlive || root.Name != rootName) continue;
                 if (slash < 0) return root;
                 var t = root.Transform.Find(path[(slash + 1)..]);
-                if (t is not null) return t.SceneObject;
+                if (t is not null && t.SceneObject.IsAlive) return t.SceneObject;
             }
+        }
         return null;
     }
 
-    static IEnumerable<Scene> LoadedScenes()
-    {
-        if (s_active is not null) yield return s_active;
-        yield return s_persistent;
-    }
+    static Scene? LoadedScene(int index) => index == 0 ? s_active : s_persistent;
 }
 
-/// <summary>An asynchronous scene switch; progress grows over a few frames, then the switch happens.</summary>
+/// <summary>An asynchronous scene switch: progress grows over a few frames, then the switch happens at the
+/// end of a frame and progress reads 1.</summary>
 public sealed class SceneLoadOperation
 {
     const int FRAMES = 4;
@@ -151,19 +161,21 @@ public sealed class SceneLoadOperation
     public float Progress { get; private set; }
     public bool IsDone { get; private set; }
 
-    public event Action<SceneLoadOperation>? Completed;
+    /// <summary>Raised once the new scene is loaded.</summary>
+    public Signal<SceneLoadOperation> Completed { get; } = new();
 
+    /// <summary>One frame of loading; true when the switch is due.</summary>
     internal bool Advance()
     {
-        _frames++;
-        Progress = Math.Min(0.9f, _frames / (float)FRAMES * 0.9f);
-        return _frames >= FRAMES;
+        if (++_frames >= FRAMES) return true;
+        Progress = 0.9f * _frames / FRAMES;
+        return false;
     }
 
     internal void Finish()
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        Completed.Raise(this);
     }
 }

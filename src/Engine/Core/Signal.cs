@@ -1,13 +1,20 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 
 namespace Engine;
 
+/// <summary>A signal that can forget every listener of one owner.</summary>
+internal interface IOwnedListeners
+{
+    void DropOwner(EngineObject owner);
+}
+
 /// <summary>Shared listener bookkeeping of the signal types. Listeners run in the order added; a raise
 /// calls the listeners present when it began; listeners whose owner was destroyed are skipped and dropped;
 /// one listener's exception is logged and the rest still run.</summary>
-public abstract class SignalBase<TDelegate> where TDelegate : Delegate
+public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : Delegate
 {
     protected struct Listener
     {
@@ -15,8 +22,7 @@ public abstract class SignalBase<TDelegate> where TDelegate : Delegate
         public EngineObject? Owner;
     }
 
-    static readonly ConcurrentDictionary<Type, FieldInfo?> s_closureOwnerField = new();
-
+    // The list is replaced, never changed in place, so a raise walks the array it started with.
     protected Listener[] listeners = Array.Empty<Listener>();
     bool _hasDead;
 
@@ -24,15 +30,16 @@ public abstract class SignalBase<TDelegate> where TDelegate : Delegate
     public bool HasListeners => listeners.Length > 0;
 
     /// <summary>Adds a listener. The owner defaults to the handler's target when that is an engine object,
-    /// or to the engine object a lambda captured as 'this'.</summary>
+    /// or to the engine object a lambda captured as 'this'. A listener whose owner is destroyed is dropped.</summary>
     public void Add(TDelegate handler, EngineObject? owner = null)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        owner ??= OwnerOf(handler);
+        owner ??= ClosureOwner.Of(handler);
         var next = new Listener[listeners.Length + 1];
         Array.Copy(listeners, next, listeners.Length);
         next[^1] = new Listener { Handler = handler, Owner = owner };
         listeners = next;
+        owner?.TrackListeners(this);
     }
 
     /// <summary>Removes the last registration of an equal handler.</summary>
@@ -53,6 +60,12 @@ public abstract class SignalBase<TDelegate> where TDelegate : Delegate
 
     public void Clear() => listeners = Array.Empty<Listener>();
 
+    void IOwnedListeners.DropOwner(EngineObject owner)
+    {
+        if (Array.FindIndex(listeners, l => l.Owner == owner) < 0) return;
+        listeners = Array.FindAll(listeners, l => l.Owner != owner);
+    }
+
     protected bool IsLive(in Listener l)
     {
         if (l.Owner is null || l.Owner.IsAlive) return true;
@@ -66,22 +79,46 @@ public abstract class SignalBase<TDelegate> where TDelegate : Delegate
     {
         if (!_hasDead) return;
         _hasDead = false;
-        listeners = Array.FindAll(listeners, l => l.Owner is null || l.Owner.IsAlive);
+        listeners = Array.FindAll(listeners, static l => l.Owner is null || l.Owner.IsAlive);
     }
+}
 
-    static EngineObject? OwnerOf(Delegate handler)
+/// <summary>Finds the engine object a handler belongs to: its target, or the 'this' a lambda captured,
+/// also through the closures of enclosing scopes.</summary>
+internal static class ClosureOwner
+{
+    sealed record Shape(FieldInfo? This, FieldInfo? Outer);
+
+    static readonly ConcurrentDictionary<Type, Shape> s_shapes = new();
+
+    public static EngineObject? Of(Delegate handler)
     {
-        var target = handler.Target;
-        if (target is null) return null;
-        if (target is EngineObject eo) return eo;
-        var field = s_closureOwnerField.GetOrAdd(target.GetType(), FindOwnerField);
-        return field?.GetValue(target) as EngineObject;
+        object? target = handler.Target;
+        // Closures nest one per scope; a few levels cover real code.
+        for (int depth = 0; depth < 8 && target is not null; depth++)
+        {
+            if (target is EngineObject obj) return obj;
+            var type = target.GetType();
+            if (!type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)) return null;
+            var shape = s_shapes.GetOrAdd(type, ShapeOf);
+            if (shape.This is not null) return shape.This.GetValue(target) as EngineObject;
+            target = shape.Outer?.GetValue(target);
+        }
+        return null;
     }
 
-    // A lambda that uses 'this' inside a component compiles to a closure holding it in a field.
-    static FieldInfo? FindOwnerField(Type closure) =>
-        closure.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .FirstOrDefault(f => typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.Name.Contains("this", StringComparison.Ordinal));
+    static Shape ShapeOf(Type closure)
+    {
+        FieldInfo? self = null, outer = null;
+        foreach (var f in closure.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (self is null && typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.Name.Contains("this", StringComparison.Ordinal))
+                self = f;
+            else if (outer is null && f.FieldType.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
+                outer = f;
+        }
+        return new Shape(self, outer);
+    }
 }
 
 public sealed class Signal : SignalBase<Action>

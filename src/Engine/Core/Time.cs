@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Diagnostics;
 
 namespace Engine;
@@ -23,7 +24,7 @@ public static class Time
     /// <summary>Real seconds since start.</summary>
     public static double RealTimeSinceStart { get; private set; }
 
-    /// <summary>Scaled seconds at the start of the last physics step.</summary>
+    /// <summary>Scaled seconds the physics steps have covered so far.</summary>
     public static double PhysicsTime { get; internal set; }
 
     public static int FrameCount { get; private set; }
@@ -33,9 +34,9 @@ public static class Time
         get => s_scale;
         set
         {
-            if (value < 0f || float.IsNaN(value))
+            if (!(value >= 0f) || float.IsInfinity(value))
             {
-                Logger.Warning($"Time scale {value} refused; it must be 0 or more.");
+                Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Time scale {value} refused; it must be 0 or more."));
                 return;
             }
             s_scale = value;
@@ -46,10 +47,19 @@ public static class Time
     public static float PhysicsStep
     {
         get => s_physicsStep;
-        set => s_physicsStep = float.IsNaN(value) ? s_physicsStep : Math.Max(MIN_STEP, value);
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Physics step {value} refused."));
+                return;
+            }
+            s_physicsStep = Math.Max(MIN_STEP, value);
+        }
     }
 
-    public static int MaxPhysicsStepsPerFrame => 8;
+    /// <summary>Physics steps per frame at most; a longer backlog is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
 
     /// <summary>Host setting; -1 means as fast as the host likes.</summary>
     public static int TargetFrameRate { get; set; } = -1;
@@ -73,7 +83,7 @@ public static class Time
 
     internal static void Advance(float realDelta)
     {
-        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        if (!(realDelta >= 0f) || float.IsInfinity(realDelta)) realDelta = 0;
         UnscaledDeltaTime = realDelta;
         s_deltaTime = realDelta * s_scale;
         TimeSinceStart += s_deltaTime;

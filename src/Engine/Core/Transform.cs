@@ -24,8 +24,15 @@ public class Transform
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+    // The list itself, for engine walks that must not box an enumerator.
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Raised when this transform or an ancestor changed, so caches of the world pose (colliders) need
+    /// not check every frame. A childless transform whose world matrix was not read since its last change is
+    /// not told again.</summary>
+    internal event Action? WorldChanged;
 
     /// <summary>Grows whenever this transform or an ancestor changes, or it is re-parented; lets caches notice moves.</summary>
     public long Version => _parent is null ? _version : Math.Max(_version, _parent.Version);
@@ -273,6 +280,7 @@ public class Transform
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();
         OnTransformChanged();
+        WorldChanged?.Invoke();
     }
 
     /// <summary>Hook for subclasses (UI rects) that cache derived values.</summary>

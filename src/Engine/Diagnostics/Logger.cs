@@ -18,16 +18,13 @@ public interface ILogHandler
 /// <summary>The engine's log. The handler is pluggable: the console by default, a file in the app, a capture in tests.</summary>
 public static class Logger
 {
-    static readonly List<ILogHandler> s_handlers = new() { new ConsoleLogHandler() };
+    static ILogHandler[] s_handlers = { new ConsoleLogHandler() };
 
-    public static void SetHandlers(params ILogHandler[] handlers)
-    {
-        s_handlers.Clear();
-        s_handlers.AddRange(handlers);
-    }
+    // The handler list is replaced, never changed in place, so a handler may log or swap handlers while writing.
+    public static void SetHandlers(params ILogHandler[] handlers) => s_handlers = (ILogHandler[])handlers.Clone();
 
-    public static void AddHandler(ILogHandler handler) => s_handlers.Add(handler);
-    public static void RemoveHandler(ILogHandler handler) => s_handlers.Remove(handler);
+    public static void AddHandler(ILogHandler handler) => s_handlers = [.. s_handlers, handler];
+    public static void RemoveHandler(ILogHandler handler) => s_handlers = Array.FindAll(s_handlers, h => h != handler);
 
     public static void Info(string message) => Write(LogLevel.Plain, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -38,10 +35,11 @@ public static class Logger
 
     public static void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < s_handlers.Count; i++)
+        var handlers = s_handlers;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            try { s_handlers[i].Write(level, message); }
-            catch { /* a broken handler must not take the game down */ }
+            try { handlers[i].Write(level, message); }
+            catch (Exception) { /* a broken handler must not take the game down */ }
         }
     }
 }
@@ -60,31 +58,47 @@ public sealed class LogCapture : ILogHandler
 {
     readonly List<LogEntry> _entries = new();
 
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
 
-    public void Write(LogLevel level, string message) => _entries.Add(new LogEntry(level, message));
+    // Work finishing on another thread may log too.
+    public void Write(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add(new LogEntry(level, message));
+    }
 
-    public IEnumerable<LogEntry> Of(LogLevel level) => _entries.Where(e => e.Level == level);
+    public IEnumerable<LogEntry> Of(LogLevel level) => Entries.Where(e => e.Level == level);
 
     public bool Contains(string fragment, LogLevel? level = null) =>
-        _entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+        Entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
 }
 
-/// <summary>Appends to a log file; the desktop app keeps one in the persistent data folder.</summary>
+/// <summary>Writes the log to a file, replacing the previous run's; the desktop app keeps one in the
+/// persistent data folder.</summary>
 public sealed class FileLogHandler : ILogHandler, IDisposable
 {
     readonly StreamWriter _writer;
 
     public FileLogHandler(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
-    public void Write(LogLevel level, string message) =>
-        _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+    public void Write(LogLevel level, string message)
+    {
+        lock (_writer) _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        lock (_writer) _writer.Dispose();
+    }
 }

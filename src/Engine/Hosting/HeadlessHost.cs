@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Fakes;
 
 namespace Engine.Hosting;
 
@@ -20,16 +21,16 @@ public sealed class HeadlessOptions
 }
 
 /// <summary>Runs the engine without a window: manual clock, injected screen and input, captured log,
-/// temporary persistent folder.</summary>
+/// temporary persistent folder, and recording fakes for the device services.</summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool _ownsFolder;
+    bool _disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
         EngineRuntime.Reset();
-        Log = new LogCapture();
         if (Options.EchoLog) Logger.SetHandlers(Log, new ConsoleLogHandler());
         else Logger.SetHandlers(Log);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight, Options.SafeArea);
@@ -42,17 +43,29 @@ public sealed class HeadlessHost : IDisposable
             _ownsFolder = true;
         }
         Directory.CreateDirectory(Platform.PersistentDataPath);
+        Platform.Haptics = Haptics;
+        Platform.StoreReview = StoreReview;
+        Platform.Notifications = Notifications;
+        Platform.Analytics = Analytics;
+        Platform.UrlOpener = UrlOpener;
         Input.Source = InputInjector;
     }
 
     public HeadlessOptions Options { get; }
-    public LogCapture Log { get; }
+    public LogCapture Log { get; } = new();
     public InputInjector InputInjector { get; } = new();
     public string PersistentDataPath => Platform.PersistentDataPath;
+
+    public FakeHaptics Haptics { get; } = new();
+    public FakeStoreReview StoreReview { get; } = new();
+    public FakeNotifications Notifications { get; } = new();
+    public FakeAnalyticsSdk Analytics { get; } = new();
+    public FakeUrlOpener UrlOpener { get; } = new();
 
     /// <summary>Loads the first scene at once (as a host does at boot).</summary>
     public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
 
+    /// <summary>Runs frames of the options' frame time, or of the given one.</summary>
     public void Step(int frames = 1, float? frameTime = null)
     {
         for (int i = 0; i < frames; i++) EngineRuntime.Tick(frameTime ?? Options.FrameTime);
@@ -69,7 +82,7 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Steps for the given seconds of real time.</summary>
+    /// <summary>Steps whole frames until at least the given seconds of real time have passed.</summary>
     public void RunFor(float seconds, float? frameTime = null)
     {
         float dt = frameTime ?? Options.FrameTime;
@@ -87,15 +100,18 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Gains or loses focus as a window does: components hear it at once, input from the next frame.</summary>
     public void SetFocus(bool hasFocus)
     {
         InputInjector.HasFocus = hasFocus;
         EngineRuntime.SetFocus(hasFocus);
     }
 
+    /// <summary>Closes like the app: focus lost, then every object's closing moments.</summary>
     public void Dispose()
     {
-        EngineRuntime.SetFocus(false);
+        if (_disposed) return;
+        _disposed = true;
         EngineRuntime.Shutdown();
         Input.Source = null;
         Logger.SetHandlers(new ConsoleLogHandler());
@@ -107,44 +123,41 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
-/// <summary>Input a test injects; read once per frame like the window's.</summary>
+/// <summary>Input a test injects; polled once per frame like the window's, into the same input state.</summary>
 public sealed class InputInjector : IInputSource
 {
-    readonly RawInput _raw = new() { MousePresent = true, MouseButtons = new bool[3], KeysHeld = new HashSet<Key>() };
+    readonly bool[] _mouseButtons = new bool[Input.MouseButtonCount];
+    readonly bool[] _keys = new bool[Input.KeyCount];
     readonly List<Touch> _touches = new();
-    readonly List<Touch> _frameTouches = new();
+    float _wheel;
 
-    public bool HasFocus { get => _raw.HasFocus; set => _raw.HasFocus = value; }
+    public bool HasFocus { get; set; } = true;
+    public Vector2 MousePosition { get; private set; }
 
-    public void MouseMove(Vector2 screenPoint) => _raw.MousePosition = screenPoint;
-    public void MouseDown(int button = 0) => _raw.MouseButtons![button] = true;
-    public void MouseUp(int button = 0) => _raw.MouseButtons![button] = false;
-    public void Wheel(float amount) => _raw.MouseWheel = amount;
-    public void KeyDown(Key key) => _raw.KeysHeld!.Add(key);
-    public void KeyUp(Key key) => _raw.KeysHeld!.Remove(key);
+    public void MouseMove(Vector2 screenPoint) => MousePosition = screenPoint;
+    public void MouseDown(int button = 0) => _mouseButtons[button] = true;
+    public void MouseUp(int button = 0) => _mouseButtons[button] = false;
+
+    /// <summary>Wheel movement for the next frame only.</summary>
+    public void Wheel(float amount) => _wheel += amount;
+
+    public void KeyDown(Key key) => _keys[(int)key] = true;
+    public void KeyUp(Key key) => _keys[(int)key] = false;
 
     /// <summary>Adds a touch for the next frame only (phases are the caller's).</summary>
     public void Touch(int fingerId, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
         _touches.Add(new Touch(fingerId, position, delta, phase));
 
-    public RawInput Poll()
+    public void Poll(RawInput state)
     {
-        _frameTouches.Clear();
-        _frameTouches.AddRange(_touches);
+        state.HasFocus = HasFocus;
+        state.MousePresent = true;
+        state.MousePosition = MousePosition;
+        state.MouseWheel = _wheel;
+        _mouseButtons.CopyTo(state.MouseButtons, 0);
+        _keys.CopyTo(state.KeysHeld, 0);
+        state.Touches.AddRange(_touches);
         _touches.Clear();
-        _raw.Touches = _frameTouches;
-        var wheel = _raw.MouseWheel;
-        var snapshot = new RawInput
-        {
-            HasFocus = _raw.HasFocus,
-            MousePresent = _raw.MousePresent,
-            MousePosition = _raw.MousePosition,
-            MouseButtons = _raw.MouseButtons,
-            MouseWheel = wheel,
-            KeysHeld = _raw.KeysHeld,
-            Touches = _frameTouches,
-        };
-        _raw.MouseWheel = 0;
-        return snapshot;
+        _wheel = 0;
     }
 }

@@ -16,14 +16,21 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>This frame's input: touches, mouse and keyboard. Screen positions are pixels, origin bottom left, y up.</summary>
 public static class Input
 {
+    public const int MouseButtonCount = 3;
+
+    /// <summary>Size of per-key tables: every <see cref="Key"/> value is an index below it.</summary>
+    public static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
+
+    static readonly RawInput s_raw = new();
     static readonly List<Touch> s_touches = new();
-    static readonly HashSet<Key> s_held = new();
-    static readonly HashSet<Key> s_pressed = new();
-    static readonly HashSet<Key> s_released = new();
-    static readonly bool[] s_mouseHeld = new bool[3];
-    static readonly bool[] s_mouseDown = new bool[3];
-    static readonly bool[] s_mouseUp = new bool[3];
+    static readonly bool[] s_keyHeld = new bool[KeyCount];
+    static readonly bool[] s_keyPressed = new bool[KeyCount];
+    static readonly bool[] s_keyReleased = new bool[KeyCount];
+    static readonly bool[] s_mouseHeld = new bool[MouseButtonCount];
+    static readonly bool[] s_mouseDown = new bool[MouseButtonCount];
+    static readonly bool[] s_mouseUp = new bool[MouseButtonCount];
     static readonly MouseTouchEmulator s_mouseTouch = new();
+    static int s_keysPressedCount;
 
     /// <summary>Where raw input comes from: the desktop window, or the injector of a test.</summary>
     public static IInputSource? Source { get; set; }
@@ -36,24 +43,27 @@ public static class Input
     public static float MouseWheel { get; private set; }
     public static bool MousePresent { get; private set; }
 
+    /// <summary>Buttons: 0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => s_mouseHeld[button];
     public static bool GetMouseButtonDown(int button) => s_mouseDown[button];
     public static bool GetMouseButtonUp(int button) => s_mouseUp[button];
 
-    public static bool GetKey(Key key) => s_held.Contains(key);
-    public static bool GetKeyDown(Key key) => s_pressed.Contains(key);
-    public static bool GetKeyUp(Key key) => s_released.Contains(key);
-    public static bool AnyKeyDown => s_pressed.Count > 0;
+    public static bool GetKey(Key key) => s_keyHeld[(int)key];
+    public static bool GetKeyDown(Key key) => s_keyPressed[(int)key];
+    public static bool GetKeyUp(Key key) => s_keyReleased[(int)key];
+    public static bool AnyKeyDown => s_keysPressedCount > 0;
 
     internal static void Reset()
     {
+        s_raw.Clear();
         s_touches.Clear();
-        s_held.Clear();
-        s_pressed.Clear();
-        s_released.Clear();
+        Array.Clear(s_keyHeld);
+        Array.Clear(s_keyPressed);
+        Array.Clear(s_keyReleased);
         Array.Clear(s_mouseHeld);
         Array.Clear(s_mouseDown);
         Array.Clear(s_mouseUp);
+        s_keysPressedCount = 0;
         s_mouseTouch.Reset();
         MousePosition = default;
         MouseWheel = 0;
@@ -61,56 +71,79 @@ public static class Input
         Source = null;
     }
 
-    /// <summary>Reads the source into this frame's state.</summary>
+    /// <summary>Polls the source into this frame's state. Without focus nothing is held, so buttons, keys and
+    /// the mouse touch are released.</summary>
     internal static void Read()
     {
-        var raw = Source?.Poll() ?? RawInput.Empty;
+        var raw = s_raw;
+        raw.Touches.Clear();
+        raw.MouseWheel = 0;
+        Source?.Poll(raw);
+        bool focus = raw.HasFocus;
+
         MousePresent = raw.MousePresent;
         MousePosition = raw.MousePosition;
-        MouseWheel = raw.MouseWheel;
-        for (int b = 0; b < 3; b++)
+        MouseWheel = focus ? raw.MouseWheel : 0;
+        for (int b = 0; b < MouseButtonCount; b++)
         {
-            bool now = raw.MouseButtons is { } mb && b < mb.Length && mb[b] && raw.HasFocus;
+            bool now = focus && raw.MouseButtons[b];
             s_mouseDown[b] = now && !s_mouseHeld[b];
             s_mouseUp[b] = !now && s_mouseHeld[b];
             s_mouseHeld[b] = now;
         }
 
-        s_pressed.Clear();
-        s_released.Clear();
-        foreach (var k in s_held)
-            if (raw.KeysHeld is null || !raw.KeysHeld.Contains(k) || !raw.HasFocus) s_released.Add(k);
-        foreach (var k in s_released) s_held.Remove(k);
-        if (raw.KeysHeld is not null && raw.HasFocus)
-            foreach (var k in raw.KeysHeld)
-                if (s_held.Add(k)) s_pressed.Add(k);
+        s_keysPressedCount = 0;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            bool now = focus && raw.KeysHeld[k];
+            bool pressed = now && !s_keyHeld[k];
+            s_keyPressed[k] = pressed;
+            s_keyReleased[k] = !now && s_keyHeld[k];
+            s_keyHeld[k] = now;
+            if (pressed) s_keysPressedCount++;
+        }
 
         s_touches.Clear();
-        if (raw.Touches is not null) s_touches.AddRange(raw.Touches);
-        if (raw.MousePresent && s_mouseTouch.Update(raw.MousePosition, raw.MouseButtons is { Length: > 0 } m && m[0], raw.HasFocus) is { } touch)
+        s_touches.AddRange(raw.Touches);
+        if (s_mouseTouch.Update(raw.MousePosition, raw.MousePresent && raw.MouseButtons[0], focus) is { } touch)
             s_touches.Add(touch);
     }
 }
 
-/// <summary>The raw state a source reports once per frame.</summary>
+/// <summary>The raw state a source writes once per frame. Touches and the wheel are cleared before each poll;
+/// the rest keeps what the source wrote last.</summary>
 public sealed class RawInput
 {
-    public static readonly RawInput Empty = new();
-
     public bool HasFocus { get; set; } = true;
     public bool MousePresent { get; set; }
     public Vector2 MousePosition { get; set; }
-    public bool[]? MouseButtons { get; set; }
     public float MouseWheel { get; set; }
-    public ICollection<Key>? KeysHeld { get; set; }
+
+    /// <summary>Held mouse buttons: 0 left, 1 right, 2 middle.</summary>
+    public bool[] MouseButtons { get; } = new bool[Input.MouseButtonCount];
+
+    /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
+    public bool[] KeysHeld { get; } = new bool[Input.KeyCount];
 
     /// <summary>Touches from a touch screen or a test; the mouse adds touch 0 on top.</summary>
-    public IReadOnlyList<Touch>? Touches { get; set; }
+    public List<Touch> Touches { get; } = new();
+
+    internal void Clear()
+    {
+        HasFocus = true;
+        MousePresent = false;
+        MousePosition = default;
+        MouseWheel = 0;
+        Array.Clear(MouseButtons);
+        Array.Clear(KeysHeld);
+        Touches.Clear();
+    }
 }
 
 public interface IInputSource
 {
-    RawInput Poll();
+    /// <summary>Writes this frame's raw state.</summary>
+    void Poll(RawInput state);
 }
 
 /// <summary>The desktop rule: the left mouse button is touch 0. Began on the press frame, moved when the
@@ -126,6 +159,7 @@ public sealed class MouseTouchEmulator
         _last = default;
     }
 
+    /// <summary>This frame's touch 0, or null while the button is up.</summary>
     public Touch? Update(Vector2 position, bool buttonHeld, bool hasFocus)
     {
         bool held = buttonHeld && hasFocus;

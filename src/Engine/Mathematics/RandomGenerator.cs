@@ -11,13 +11,21 @@ public sealed class RandomGenerator
 
     public void Seed(int seed)
     {
-        // Spread the seed over the state so nearby seeds give unrelated sequences.
-        uint s = (uint)seed;
-        _x = s;
-        _y = s * 1812433253u + 1u;
-        _z = _y * 1812433253u + 1u;
-        _w = _z * 1812433253u + 1u;
+        // SplitMix64 spreads the seed over the state, so nearby seeds give unrelated sequences.
+        ulong s = (uint)seed;
+        _x = (uint)SplitMix(ref s);
+        _y = (uint)SplitMix(ref s);
+        _z = (uint)SplitMix(ref s);
+        _w = (uint)SplitMix(ref s);
         if ((_x | _y | _z | _w) == 0) _w = 1;
+    }
+
+    static ulong SplitMix(ref ulong state)
+    {
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
     }
 
     public (uint, uint, uint, uint) State
@@ -48,6 +56,7 @@ public sealed class RandomGenerator
     /// <summary>Uniform in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
+    /// <summary>A point in the unit disc, uniform by area.</summary>
     public Vector2 InsideUnitCircle
     {
         get
@@ -58,6 +67,7 @@ public sealed class RandomGenerator
         }
     }
 
+    /// <summary>A unit vector, uniform over the sphere.</summary>
     public Vector3 OnUnitSphere
     {
         get
@@ -69,6 +79,7 @@ public sealed class RandomGenerator
         }
     }
 
+    /// <summary>A point in the unit ball, uniform by volume.</summary>
     public Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt(Value);
 }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine.Diagnostics;
 
 namespace Engine;
@@ -18,14 +20,30 @@ public sealed class LoggingStoreReview : IStoreReview
 public sealed class LoggingNotifications : ILocalNotifications
 {
     public void CreateChannel(string channelId, string name, string description) => Logger.Info($"Notifications: channel {channelId}");
-    public void Schedule(LocalNotification n) => Logger.Info($"Notifications: #{n.Id} '{n.Title}' at {n.FireTime:O}");
-    public void Cancel(int id) => Logger.Info($"Notifications: cancel #{id}");
+    public void Schedule(LocalNotification n) =>
+        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Notifications: #{n.Id} '{n.Title}' at {n.FireTime:O}"));
+    public void Cancel(int id) => Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Notifications: cancel #{id}"));
     public void CancelAll() => Logger.Info("Notifications: cancel all");
 }
 
-public sealed class LoggingUrlOpener : IUrlOpener
+/// <summary>Opens the URL in the system's browser, and logs it.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
 {
-    public void Open(string url) => Logger.Info($"Open URL: {url}");
+    public void Open(string url)
+    {
+        Logger.Info($"Open URL: {url}");
+        try
+        {
+            var start = OperatingSystem.IsLinux()
+                ? new ProcessStartInfo("xdg-open", url)
+                : new ProcessStartInfo(url) { UseShellExecute = true };
+            using var process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Logger.Warning($"Open URL failed: {ex.Message}");
+        }
+    }
 }
 
 /// <summary>Reports its initialisation on the next frame, then logs each event.</summary>
@@ -38,6 +56,7 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     }
 
     public void GameStarted(string levelName) => Logger.Info($"Analytics SDK: game started '{levelName}'");
-    public void GameFinished(bool completed, int score, string levelName) => Logger.Info($"Analytics SDK: game finished '{levelName}' completed={completed} score={score}");
+    public void GameFinished(bool completed, int score, string levelName) =>
+        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Analytics SDK: game finished '{levelName}' completed={completed} score={score}"));
     public void CustomEvent(string name) => Logger.Info($"Analytics SDK: event '{name}'");
 }

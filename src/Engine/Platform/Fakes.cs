@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Fakes;
 
 // Recording stand-ins for tests.
@@ -21,10 +23,11 @@ public sealed class FakeNotifications : ILocalNotifications
     public List<string> Channels { get; } = new();
     public List<LocalNotification> Scheduled { get; } = new();
     public List<int> Cancelled { get; } = new();
+    public int CancelAllCalls { get; private set; }
     public void CreateChannel(string channelId, string name, string description) => Channels.Add(channelId);
     public void Schedule(LocalNotification notification) => Scheduled.Add(notification);
     public void Cancel(int id) => Cancelled.Add(id);
-    public void CancelAll() => Cancelled.Add(-1);
+    public void CancelAll() => CancelAllCalls++;
 }
 
 public sealed class FakeUrlOpener : IUrlOpener
@@ -58,6 +61,7 @@ public sealed class FakeAnalyticsSdk : IAnalyticsSdk
     }
 
     public void GameStarted(string levelName) => Calls.Add($"GameStarted:{levelName}");
-    public void GameFinished(bool completed, int score, string levelName) => Calls.Add($"GameFinished:{completed}:{score}:{levelName}");
+    public void GameFinished(bool completed, int score, string levelName) =>
+        Calls.Add(string.Create(CultureInfo.InvariantCulture, $"GameFinished:{completed}:{score}:{levelName}"));
     public void CustomEvent(string name) => Calls.Add($"Custom:{name}");
 }

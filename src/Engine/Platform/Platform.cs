@@ -15,7 +15,7 @@ public static class Platform
     public static IStoreReview StoreReview { get; set; } = new LoggingStoreReview();
     public static ILocalNotifications Notifications { get; set; } = new LoggingNotifications();
     public static IAnalyticsSdk Analytics { get; set; } = new DesktopAnalyticsSdk();
-    public static IUrlOpener UrlOpener { get; set; } = new LoggingUrlOpener();
+    public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
     public static void OpenUrl(string url) => UrlOpener.Open(url);
 
@@ -48,6 +48,6 @@ public static class Platform
         StoreReview = new LoggingStoreReview();
         Notifications = new LoggingNotifications();
         Analytics = new DesktopAnalyticsSdk();
-        UrlOpener = new LoggingUrlOpener();
+        UrlOpener = new SystemUrlOpener();
     }
 }

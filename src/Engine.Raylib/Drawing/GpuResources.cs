@@ -1,0 +1,122 @@
+using System.Numerics;
+using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib.Drawing;
+
+/// <summary>A mesh on the GPU; empty meshes have nothing to draw.</summary>
+public readonly record struct GpuMesh(RlMesh Mesh, bool IsEmpty);
+
+/// <summary>The GPU copies of meshes and textures that every draw pass shares. Textures are uploaded with their
+/// first row (the bottom one) at v = 0, so texture coordinates have their origin at the bottom left.</summary>
+public sealed class GpuResources : IDisposable
+{
+    // About ten seconds at 60 frames per second.
+    const int KEEP_FRAMES = 600;
+
+    readonly GpuCache<Engine.Rendering.Mesh, GpuMesh> _meshes =
+        new(m => m.Version, Upload, Release, KEEP_FRAMES);
+
+    readonly GpuCache<Engine.Rendering.Texture, RlTexture> _textures =
+        new(t => t.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public GpuMesh Get(Engine.Rendering.Mesh mesh) => _meshes.Get(mesh);
+
+    public RlTexture Get(Engine.Rendering.Texture texture) => _textures.Get(texture);
+
+    /// <summary>Called once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        _meshes.EndFrame();
+        _textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    static unsafe GpuMesh Upload(Engine.Rendering.Mesh source)
+    {
+        var positions = source.Vertices;
+        var indices = source.Indices;
+        if (positions.Length == 0 || indices.Length < 3) return new GpuMesh(default, true);
+
+        // Raylib's indices are 16 bits wide; a bigger mesh is sent as one vertex per triangle corner.
+        bool indexed = positions.Length <= ushort.MaxValue + 1;
+        int count = indexed ? positions.Length : indices.Length - indices.Length % 3;
+        var mesh = new RlMesh(count, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        var outPositions = new Span<Vector3>(mesh.Vertices, count);
+        var outNormals = new Span<Vector3>(mesh.Normals, count);
+        var outUvs = new Span<Vector2>(mesh.TexCoords, count);
+        var outColors = new Span<Raylib_cs.Color>(mesh.Colors, count);
+        for (int i = 0; i < count; i++)
+        {
+            int v = indexed ? i : indices[i];
+            outPositions[i] = positions[v];
+            outNormals[i] = v < source.Normals.Length ? source.Normals[v] : Vector3.UnitY;
+            outUvs[i] = v < source.UVs.Length ? source.UVs[v] : Vector2.Zero;
+            outColors[i] = v < source.Colors.Length ? ToRaylib(source.Colors[v]) : Raylib_cs.Color.White;
+        }
+        // The engine's front faces are clockwise; on the GPU they must be counter-clockwise.
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var outIndices = new Span<ushort>(mesh.Indices, mesh.TriangleCount * 3);
+            for (int t = 0; t < outIndices.Length; t += 3)
+            {
+                outIndices[t] = (ushort)indices[t];
+                outIndices[t + 1] = (ushort)indices[t + 2];
+                outIndices[t + 2] = (ushort)indices[t + 1];
+            }
+        }
+        else
+        {
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                (outPositions[t + 1], outPositions[t + 2]) = (outPositions[t + 2], outPositions[t + 1]);
+                (outNormals[t + 1], outNormals[t + 2]) = (outNormals[t + 2], outNormals[t + 1]);
+                (outUvs[t + 1], outUvs[t + 2]) = (outUvs[t + 2], outUvs[t + 1]);
+                (outColors[t + 1], outColors[t + 2]) = (outColors[t + 2], outColors[t + 1]);
+            }
+        }
+        Rl.UploadMesh(ref mesh, false);
+        return new GpuMesh(mesh, false);
+    }
+
+    static void Release(GpuMesh mesh)
+    {
+        if (!mesh.IsEmpty) Rl.UnloadMesh(mesh.Mesh);
+    }
+
+    static unsafe RlTexture Upload(Engine.Rendering.Texture source)
+    {
+        fixed (byte* pixels = source.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = source.Width,
+                Height = source.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(texture, source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Raylib.Audio;
+using Engine.Raylib.Drawing;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Runs the engine in a desktop window: one engine frame, then the drawing, per window frame. The game's
+/// view keeps its aspect inside the window, with bars around it; <see cref="Screen"/> is the view's size.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly DesktopHostOptions _options;
+    readonly WindowInput _input = new();
+    readonly RaylibAudio _audio;
+    ViewRect _view;
+    int _framebufferWidth, _framebufferHeight;
+    bool? _vsync;
+    int? _targetFrameRate;
+    bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        EngineRuntime.Reset();
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_options.Resizable) Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        // Escape is a game key (back), not a way to close the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Renderer = new FrameRenderer();
+        _audio = new RaylibAudio();
+        Input.Source = _input;
+        UpdateView();
+        Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
+    }
+
+    public FrameRenderer Renderer { get; }
+
+    /// <summary>Where the game's view lies in the window's framebuffer.</summary>
+    public ViewRect View => _view;
+
+    /// <summary>Loads the first scene at once.</summary>
+    public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+
+    /// <summary>Runs frames until the window is closed, or at most <paramref name="frameLimit"/> frames when it is
+    /// positive. False when the window was closed.</summary>
+    public bool Run(int frameLimit = 0)
+    {
+        for (int frame = 0; frameLimit <= 0 || frame < frameLimit; frame++)
+        {
+            if (Rl.WindowShouldClose()) return false;
+            RunFrame();
+        }
+        return true;
+    }
+
+    void RunFrame()
+    {
+        ApplyFramePacing();
+        UpdateView();
+        bool focused = Rl.IsWindowFocused();
+        if (focused != EngineRuntime.HasFocus)
+        {
+            Logger.Info(focused ? "Window: focus gained" : "Window: focus lost");
+            EngineRuntime.SetFocus(focused);
+        }
+        EngineRuntime.Tick(Rl.GetFrameTime());
+        Rl.BeginDrawing();
+        Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>Draws the current state once more and saves the game's view as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        UpdateView();
+        Rl.BeginDrawing();
+        Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
+        var shot = ViewCapture.Capture(_view, _framebufferWidth, _framebufferHeight);
+        Rl.EndDrawing();
+        ImageFiles.SavePng(shot, path);
+        Logger.Info($"Screenshot: {path}");
+    }
+
+    void UpdateView()
+    {
+        _framebufferWidth = Rl.GetRenderWidth();
+        _framebufferHeight = Rl.GetRenderHeight();
+        _view = ViewRect.Letterbox(_framebufferWidth, _framebufferHeight, _options.ViewAspect);
+        _input.View = _view;
+        // Mouse positions come in window units; the view is in framebuffer pixels.
+        _input.PixelScale = new Vector2(
+            _framebufferWidth / (float)Math.Max(1, Rl.GetScreenWidth()),
+            _framebufferHeight / (float)Math.Max(1, Rl.GetScreenHeight()));
+        Screen.Set(_view.Width, _view.Height);
+    }
+
+    void ApplyFramePacing()
+    {
+        if (_vsync != Time.VSync)
+        {
+            _vsync = Time.VSync;
+            // The library clears only a flag it has set, so it is set first to be sure the swap interval becomes 0.
+            Rl.SetWindowState(ConfigFlags.VSyncHint);
+            if (!Time.VSync) Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (_targetFrameRate != Time.TargetFrameRate)
+        {
+            _targetFrameRate = Time.TargetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, Time.TargetFrameRate));
+        }
+    }
+
+    /// <summary>Closing: focus is lost first (so what saves on focus loss saves now), then the scenes are torn
+    /// down, then the sound device, the GPU copies and the window go.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        EngineRuntime.SetFocus(false);
+        EngineRuntime.Shutdown();
+        Input.Source = null;
+        _audio.Dispose();
+        Renderer.Dispose();
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Engine.Raylib;
+
+public sealed class DesktopHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Roadforge";
+
+    /// <summary>Width over height of the game's view; a window of another shape shows bars around it.</summary>
+    public float ViewAspect { get; init; } = 9f / 16f;
+
+    public bool Resizable { get; init; } = true;
+}

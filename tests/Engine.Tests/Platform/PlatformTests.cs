@@ -1,0 +1,122 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Xunit;
+
+namespace Engine.Tests.Platform;
+
+using Platform = Engine.Platform;
+
+public sealed class PlatformTests : EngineTest
+{
+    public PlatformTests() : base(new HeadlessOptions { ScreenWidth = 720, ScreenHeight = 1280, SafeArea = new Rect(0, 40, 720, 1200) })
+    {
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/Roadforge")]
+    [InlineData("", "~/.local/share/Roadforge")]
+    [InlineData("relative/path", "~/.local/share/Roadforge")]
+    public void The_persistent_folder_follows_the_xdg_rule_on_linux(string xdgDataHome, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdgDataHome);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected.Replace("~", home), Platform.DefaultPersistentDataPath("Roadforge"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+
+    [Fact]
+    public void Product_name_and_version_come_from_the_assembly()
+    {
+        Platform.ReadIdentity(typeof(PlatformTests).Assembly);
+        Assert.Equal("Engine.Tests", Platform.ProductName);
+        Assert.Equal("1.0.0", Platform.AppVersion);
+    }
+
+    [Fact]
+    public void The_host_gives_the_screen_a_temporary_folder_and_fakes()
+    {
+        Assert.Equal((720, 1280), (Screen.Width, Screen.Height));
+        Assert.Equal(new Rect(0, 40, 720, 1200), Screen.SafeArea);
+        Assert.True(Directory.Exists(Host.PersistentDataPath));
+
+        Platform.OpenUrl("https://example.org");
+        Platform.Haptics.Play(HapticPreset.Success);
+        Assert.Equal(new[] { "https://example.org" }, Host.UrlOpener.Opened);
+        Assert.Equal(new[] { HapticPreset.Success }, Host.Haptics.Played);
+
+        var folder = Host.PersistentDataPath;
+        Host.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void The_desktop_analytics_sdk_reports_its_initialisation_on_the_next_frame()
+    {
+        var sdk = new DesktopAnalyticsSdk();
+        bool initialised = false;
+        sdk.Initialize((_, _) => initialised = true);
+        Assert.False(initialised);
+        Host.Step();
+        Assert.True(initialised);
+    }
+
+    sealed class FocusProbe : Probe
+    {
+        protected internal override void WhenFocusChanged(bool hasFocus) => Note(hasFocus ? "focus" : "unfocus");
+    }
+
+    [Fact]
+    public void Focus_changes_reach_components_and_closing_loses_focus_before_anything_is_torn_down()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent<FocusProbe>();
+        obj.KeepAcrossScenes();
+        Host.Step();
+        TestTrace.Clear();
+
+        Host.SetFocus(false);
+        Host.SetFocus(true);
+        Host.SetFocus(true);
+        Assert.Equal("a:unfocus a:focus", TestTrace.Take());
+
+        Host.Dispose();
+        Assert.Equal("a:unfocus a:disabled a:destroyed", TestTrace.Take());
+    }
+
+    [Fact]
+    public void The_log_goes_to_every_handler_and_a_log_file()
+    {
+        var path = Path.Combine(Platform.PersistentDataPath, "logs", "app.txt");
+        using (var file = new FileLogHandler(path))
+        {
+            Logger.AddHandler(file);
+            Logger.Warning("low fuel");
+            Logger.Exception(new InvalidOperationException("engine stalled"));
+            Logger.RemoveHandler(file);
+        }
+        Assert.True(Host.Log.Contains("low fuel", LogLevel.Warning));
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith("Warning: low fuel", lines[0]);
+        Assert.Contains("Exception: System.InvalidOperationException: engine stalled", lines[1]);
+    }
+
+    [Fact]
+    public void Run_helpers_step_until_a_condition_or_for_a_time()
+    {
+        Assert.True(Host.RunUntil(() => Time.FrameCount == 5, maxFrames: 10));
+        Assert.Equal(5, Time.FrameCount);
+        Assert.False(Host.RunUntil(() => false, maxFrames: 3));
+        Assert.Equal(8, Time.FrameCount);
+
+        Host.RunFor(0.5f, frameTime: 0.1f);
+        Assert.Equal(13, Time.FrameCount);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+using Engine.Raylib.Drawing;
+using Engine.Rendering;
+using Xunit;
+
+namespace Window.Tests;
+
+/// <summary>A real window showing a scene built by the test, with screenshots read back as textures.</summary>
+internal sealed class TestWindow : IDisposable
+{
+    readonly string _shot = Path.Combine(Path.GetTempPath(), "roadforge-shot-" + Guid.NewGuid().ToString("N") + ".png");
+
+    public TestWindow(Action build, DesktopHostOptions? options = null)
+    {
+        Host = new DesktopHost(options);
+        Scenes.Register("Test", _ => build());
+        Host.Boot("Test");
+    }
+
+    public DesktopHost Host { get; }
+
+    public Texture Shoot(int frames = 2)
+    {
+        Host.Run(frames);
+        Host.SaveScreenshot(_shot);
+        return ImageFiles.LoadPng(_shot);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        File.Delete(_shot);
+    }
+
+    /// <summary>Flat colours: full white ambient and no light, so a surface shows its material colour.</summary>
+    public static void Unlit()
+    {
+        RenderSettings.AmbientColor = Color.White;
+    }
+
+    public static Camera Camera(Vector3 position, Vector3 lookAt, Color clear, bool orthographic = false)
+    {
+        var obj = new SceneObject("Camera");
+        obj.Transform.Position = position;
+        obj.Transform.LookAt(lookAt);
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        camera.ClearColor = clear;
+        return camera;
+    }
+
+    public static MeshRenderer Shape(Mesh mesh, Vector3 position, Color color, int layer = 0)
+    {
+        var obj = new SceneObject("Shape") { Layer = layer };
+        obj.Transform.Position = position;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material { Color = color };
+        return renderer;
+    }
+
+    public static void AssertPixel(Texture image, Vector3 screen, Color expected, string what)
+    {
+        var actual = image.GetPixel((int)screen.X, (int)screen.Y);
+        bool close = MathF.Abs(actual.R - expected.R) < 0.04f && MathF.Abs(actual.G - expected.G) < 0.04f && MathF.Abs(actual.B - expected.B) < 0.04f;
+        Assert.True(close, $"{what}: at ({screen.X:0}, {screen.Y:0}) expected {expected}, got {actual}");
+    }
+}
