@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Roadforge.Common;
 using Xunit;
 
@@ -124,5 +125,21 @@ public sealed class ExtensionHelperTests : IDisposable
         Assert.Equal(grey.R, grey.G);
         Assert.Equal(grey.R, grey.B);
         Assert.Equal(0.5f, grey.A);
+    }
+
+    [Fact]
+    public void Camera_bounds_follow_the_size_or_the_field_of_view_and_the_screen_aspect()
+    {
+        // The test screen is 1080 × 1920.
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.FieldOfView = 90f;
+        var ortho = camera.OrthographicBounds();
+        Assert.Equal(10f, ortho.Y);
+        Assert.Equal(10f * 1080f / 1920f, ortho.X, 4);
+        Assert.Equal(new Vector2(20f, 10f), camera.OrthographicBounds(2f));
+        var frustum = camera.GetFrustrumBounds(3f);
+        Assert.Equal(6f, frustum.Y, 4);
+        Assert.Equal(6f * 1080f / 1920f, frustum.X, 4);
     }
 }
