@@ -4,9 +4,9 @@ using Newtonsoft.Json.Linq;
 
 namespace Engine.Content;
 
-/// <summary>Reads fields declared as a registered type or as an abstract base (or interface).
-/// A text value is the id of another asset; an object is an inline record whose "type" names a
-/// registered type (optional when the declared type is itself concrete).</summary>
+/// <summary>Reads fields declared as a registered type, as an abstract base (or interface) or as a kind of
+/// code-made object. A text value is the id of another asset or of a code-made object; an object is an inline
+/// record whose "type" names a registered type (optional when the declared type is itself concrete).</summary>
 internal sealed class AssetFieldConverter(ContentLoader loader) : JsonConverter
 {
     const string TYPE_KEY = "type";
@@ -14,7 +14,7 @@ internal sealed class AssetFieldConverter(ContentLoader loader) : JsonConverter
     public override bool CanWrite => false;
 
     public override bool CanConvert(Type objectType) =>
-        ContentTypes.IsRegistered(objectType) ||
+        ContentTypes.IsRegistered(objectType) || ContentObjects.IsObjectType(objectType) ||
         ((objectType.IsAbstract || objectType.IsInterface) && !typeof(IEnumerable).IsAssignableFrom(objectType));
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
@@ -25,6 +25,10 @@ internal sealed class AssetFieldConverter(ContentLoader loader) : JsonConverter
                 return null;
             case JsonToken.String:
                 return loader.Resolve(reader, (string)reader.Value!, objectType);
+            case JsonToken.StartObject when ContentObjects.IsObjectType(objectType):
+                loader.Fail(reader, $"expected the id of a {objectType.Name}; such objects are made by code, not written inline");
+                reader.Skip();
+                return existingValue;
             case JsonToken.StartObject:
                 return ReadInline(reader, objectType, existingValue, serializer);
             default:

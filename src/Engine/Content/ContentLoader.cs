@@ -144,6 +144,11 @@ internal sealed class ContentLoader
             AddError(file, id, null, LineOf(body), $"duplicate id; the first asset with it is in {first.File}");
             return;
         }
+        if (ContentObjects.TryGet(id, out var made))
+        {
+            AddError(file, id, null, LineOf(body), $"duplicate id; code registered a {made.GetType().Name} with it");
+            return;
+        }
         var typeName = TextOf(body["type"]);
         if (typeName is null || !ContentTypes.TryFind(typeName, out var type))
         {
@@ -218,13 +223,19 @@ internal sealed class ContentLoader
     /// <summary>The instance behind an id, or null with the problem reported.</summary>
     internal object? Resolve(JsonReader reader, string id, Type fieldType)
     {
-        if (!_byId.TryGetValue(id, out var target))
+        object target;
+        if (_byId.TryGetValue(id, out var asset)) target = asset.Instance;
+        else if (ContentObjects.TryGet(id, out var made)) target = made;
+        else
         {
-            if (!_brokenIds.Contains(id)) Fail(reader, $"no asset has the id '{id}'");
+            if (!_brokenIds.Contains(id))
+                Fail(reader, ContentObjects.IsObjectType(fieldType)
+                    ? $"no {fieldType.Name} was registered by code with the id '{id}'"
+                    : $"no asset has the id '{id}'");
             return null;
         }
-        if (fieldType.IsInstanceOfType(target.Instance)) return target.Instance;
-        Fail(reader, $"'{id}' is a {ContentTypes.NameOf(target.Instance.GetType())}, but this field needs a {ContentTypes.NameOf(fieldType)}");
+        if (fieldType.IsInstanceOfType(target)) return target;
+        Fail(reader, $"'{id}' is a {ContentTypes.NameOf(target.GetType())}, but this field needs a {ContentTypes.NameOf(fieldType)}");
         return null;
     }
 

@@ -6,8 +6,8 @@ using Newtonsoft.Json.Linq;
 namespace Engine.Content;
 
 /// <summary>Reads numbers, flags, texts, vectors and colours strictly: 1.5 is not a whole number and "3" is
-/// not a number, which Newtonsoft alone would quietly convert. Vectors are written [x, y] or [x, y, z],
-/// colours "#RRGGBB" or "#RRGGBBAA".</summary>
+/// not a number, which Newtonsoft alone would quietly convert. Vectors are written [x, y] or [x, y, z]
+/// (whole numbers for whole-number vectors), colours "#RRGGBB" or "#RRGGBBAA".</summary>
 internal sealed class PlainValueConverter(ContentLoader loader) : JsonConverter
 {
     static readonly Dictionary<Type, object?> s_defaults = new()
@@ -20,6 +20,7 @@ internal sealed class PlainValueConverter(ContentLoader loader) : JsonConverter
         [typeof(string)] = null,
         [typeof(Vector2)] = Vector2.Zero,
         [typeof(Vector3)] = Vector3.Zero,
+        [typeof(Vector2Int)] = default(Vector2Int),
         [typeof(Color)] = default(Color),
     };
 
@@ -49,9 +50,11 @@ internal sealed class PlainValueConverter(ContentLoader loader) : JsonConverter
         if (type == typeof(bool)) return token == JsonToken.Boolean;
         if (type == typeof(string)) return token == JsonToken.String;
         if (type == typeof(Color)) return token == JsonToken.String && Color.TryParseHex((string)value!, out var color) && Set(color, out value);
-        var numbers = ReadNumbers(reader, type == typeof(Vector2) ? 2 : 3);
+        bool whole = type == typeof(Vector2Int);
+        var numbers = ReadNumbers(reader, type == typeof(Vector3) ? 3 : 2, whole);
         if (numbers is null) return false;
-        value = numbers.Length == 2 ? new Vector2(numbers[0], numbers[1]) : new Vector3(numbers[0], numbers[1], numbers[2]);
+        value = whole ? new Vector2Int((int)numbers[0], (int)numbers[1])
+            : numbers.Length == 2 ? new Vector2((float)numbers[0], (float)numbers[1]) : new Vector3((float)numbers[0], (float)numbers[1], (float)numbers[2]);
         return true;
     }
 
@@ -68,16 +71,24 @@ internal sealed class PlainValueConverter(ContentLoader loader) : JsonConverter
         : type == typeof(string) ? "a text"
         : type == typeof(Color) ? "a colour \"#RRGGBB\" or \"#RRGGBBAA\""
         : type == typeof(Vector2) ? "a list of two numbers [x, y]"
+        : type == typeof(Vector2Int) ? "a list of two whole numbers [x, y]"
         : "a list of three numbers [x, y, z]";
 
-    /// <summary>Consumes a whole list; its numbers when it holds exactly <paramref name="count"/> of them.</summary>
-    static float[]? ReadNumbers(JsonReader reader, int count)
+    /// <summary>Consumes a whole list; its numbers when it holds exactly <paramref name="count"/> of them
+    /// (whole numbers within the 32-bit range when <paramref name="whole"/>).</summary>
+    static double[]? ReadNumbers(JsonReader reader, int count, bool whole)
     {
         if (reader.TokenType != JsonToken.StartArray) return null;
         var list = JArray.Load(reader);
-        if (list.Count != count || list.Any(item => item.Type is not (JTokenType.Integer or JTokenType.Float))) return null;
-        return list.Select(item => (float)item).ToArray();
+        if (list.Count != count) return null;
+        foreach (var item in list)
+        {
+            if (whole ? !IsInt32(item) : item.Type is not (JTokenType.Integer or JTokenType.Float)) return null;
+        }
+        return list.Select(item => (double)item).ToArray();
     }
+
+    static bool IsInt32(JToken item) => item.Type == JTokenType.Integer && (long)item is >= int.MinValue and <= int.MaxValue;
 
     static bool IsNumber(JsonToken token) => token is JsonToken.Integer or JsonToken.Float;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Rendering;
 using Newtonsoft.Json;
 using Xunit;
 
@@ -59,8 +60,24 @@ public sealed class ContentLoaderTests
         }
     }
 
+    public sealed class Level
+    {
+        public Sprite? Icon;
+        public Template? Road;
+        public List<Template> Extras = new();
+        public Vector2Int Cards = new(1, 2);
+    }
+
+    static readonly Sprite s_coinIcon = new(new Texture(2, 2), name: "coin");
+    static readonly Template s_road = new("road", _ => { });
+    static readonly Template s_ramp = new("ramp", _ => { });
+
     static ContentLoaderTests()
     {
+        ContentObjects.Register("test.CoinIcon", s_coinIcon);
+        ContentObjects.Register("test.Road", s_road);
+        ContentObjects.Register("test.Ramp", s_ramp);
+        ContentTypes.Register<Level>("Level");
         ContentTypes.Register<Shop>("Shop");
         ContentTypes.Register<Limits>("Limits");
         ContentTypes.Register<SpeedEffect>("Speed");
@@ -131,7 +148,28 @@ public sealed class ContentLoaderTests
         Assert.Empty(bare.Effects);
     }
 
+    [Fact]
+    public void Code_made_objects_and_whole_number_vectors_are_read()
+    {
+        var level = ContentLibrary.FromTexts(File("level.json", """
+            { "id": "L", "type": "Level", "Icon": "test.CoinIcon", "Road": "test.Road", "Extras": ["test.Ramp", "test.Road"], "Cards": [-3, 4] }
+            """)).Get<Level>("L");
+
+        Assert.Same(s_coinIcon, level.Icon);
+        Assert.Same(s_road, level.Road);
+        Assert.Equal(new[] { s_ramp, s_road }, level.Extras);
+        Assert.Equal(new Vector2Int(-3, 4), level.Cards);
+        // The same pair again is allowed; another object under a taken id is not.
+        ContentObjects.Register("test.Road", s_road);
+        Assert.Throws<InvalidOperationException>(() => ContentObjects.Register("test.Road", s_ramp));
+    }
+
     [Theory]
+    [InlineData("""{ "id": "s", "type": "Level", "Icon": "test.Missing" }""", "s", "Icon", "no Sprite was registered by code with the id 'test.Missing'")]
+    [InlineData("""{ "id": "s", "type": "Level", "Icon": "test.Road" }""", "s", "Icon", "'test.Road' is a Template, but this field needs a Sprite")]
+    [InlineData("""{ "id": "s", "type": "Level", "Road": { "Name": "x" } }""", "s", "Road", "expected the id of a Template")]
+    [InlineData("""{ "id": "s", "type": "Level", "Cards": [1, 2.5] }""", "s", "Cards", "expected a list of two whole numbers [x, y], found a list")]
+    [InlineData("""{ "id": "test.Road", "type": "Level" }""", "test.Road", null, "duplicate id; code registered a Template with it")]
     [InlineData("""{ "id": "s", "type": "Shop", "Limits": "Nowhere" }""", "s", "Limits", "no asset has the id 'Nowhere'")]
     [InlineData("""{ "id": "s", "type": "Shop", "Limits": "s" }""", "s", "Limits", "'s' is a Shop, but this field needs a Limits")]
     [InlineData("""{ "id": "s", "type": "Shop", "Effects": [ { "type": "Speed" }, { "type": "Teleport" } ] }""", "s", "Effects[1]", "unknown type 'Teleport' for a Effect; one of: Shield, Speed")]
@@ -148,7 +186,7 @@ public sealed class ContentLoaderTests
     [InlineData("""{ "id": "s", "type": "Shop", "$type": "System.IO.File, System.IO" }""", "s", "$type", "Could not find member '$type'")]
     [InlineData("""{ "id": "s", "type": "Castle" }""", "s", "type", "unknown type 'Castle'; known types: ")]
     [InlineData("""{ "type": "Shop" }""", null, "assets[0].id", "every asset needs an \"id\"")]
-    public void Each_authoring_mistake_gives_one_error_naming_asset_and_field(string asset, string? assetId, string field, string message)
+    public void Each_authoring_mistake_gives_one_error_naming_asset_and_field(string asset, string? assetId, string? field, string message)
     {
         var error = Assert.Single(Failure(File("shop.json", asset)).Errors);
         Assert.Equal(("shop.json", assetId, field), (error.File, error.AssetId, error.FieldPath));

@@ -1,0 +1,78 @@
+using System.Collections;
+using Engine;
+
+namespace Roadforge.GameCore;
+
+/// <summary>Base of pooled behaviours: marks the copy as in use while it is out and returns it to its pool now,
+/// after a delay of game time, or when every copy is called back.</summary>
+public class PoolObject : Component
+{
+    /// <summary>Asks every copy that is out to return to its pool.</summary>
+    public static readonly Signal OnDeactivateAllPoolObjects = new();
+
+    bool _isPoolObjectUsed;
+    Routine? _destroyDelay;
+    Action? _returnHandler;
+    bool _listensForReturnAll;
+
+    public bool IsPoolObjectUsed => _isPoolObjectUsed;
+
+    /// <summary>Runs each time the copy is taken out. Overrides call the base first.</summary>
+    public virtual void OnObjectReuse()
+    {
+        // A copy taken from under its previous user must not be returned by that user's pending delay.
+        StopDelayedReturn();
+        if (!_listensForReturnAll)
+        {
+            OnDeactivateAllPoolObjects.Add(_returnHandler ??= Destroy, this);
+            _listensForReturnAll = true;
+        }
+        _isPoolObjectUsed = true;
+    }
+
+    /// <summary>Returns the copy to its pool now. (Not the engine's destruction: the copy stays for reuse.)</summary>
+    public new void Destroy()
+    {
+        StopListening();
+        StopDelayedReturn();
+        SceneObject.SetActive(false);
+        _isPoolObjectUsed = false;
+    }
+
+    /// <summary>Returns the copy after <paramref name="delay"/> seconds of game time; while one such return is
+    /// pending, later calls are ignored (the first delay wins).</summary>
+    public void Destroy(float delay)
+    {
+        if (_destroyDelay is { IsRunning: true }) return;
+        // An inactive copy cannot run the wait, and nobody sees it: it goes back at once.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Destroy();
+            return;
+        }
+        _destroyDelay = StartRoutine(DelayedReturn(delay));
+    }
+
+    IEnumerator DelayedReturn(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        _destroyDelay = null;
+        Destroy();
+    }
+
+    /// <summary>Overrides call the base.</summary>
+    protected override void WhenDestroyed() => StopListening();
+
+    void StopDelayedReturn()
+    {
+        StopRoutine(_destroyDelay);
+        _destroyDelay = null;
+    }
+
+    void StopListening()
+    {
+        if (!_listensForReturnAll) return;
+        OnDeactivateAllPoolObjects.Remove(_returnHandler);
+        _listensForReturnAll = false;
+    }
+}

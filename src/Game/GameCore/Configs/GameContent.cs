@@ -1,0 +1,59 @@
+using Engine.Content;
+
+namespace Roadforge.GameCore;
+
+/// <summary>The game's content: registers its asset types and generated art, and loads the content folder once
+/// per process.</summary>
+public static class GameContent
+{
+    // Ids of the assets of which the game has one.
+    public const string CURRENCIES_SETTINGS = "CurrenciesSettings";
+    public const string COSTS_SHARED = "CostsShared";
+    public const string USERS_CONFIG = "UsersConfig";
+
+    static bool s_loaded;
+
+    /// <summary>The loaded library; the first use loads it from the content folder.</summary>
+    /// <exception cref="ContentLoadException">The content has errors.</exception>
+    public static ContentLibrary Library
+    {
+        get
+        {
+            if (!s_loaded) Load();
+            return ContentLibrary.Current;
+        }
+    }
+
+    public static CurrenciesSettingsSO CurrenciesSettings => Library.Get<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
+
+    /// <summary>Loads the folder (the content next to the binaries by default) and makes it the library.</summary>
+    /// <exception cref="ContentLoadException">The content has errors.</exception>
+    public static ContentLibrary Load(string? folder = null)
+    {
+        Register();
+        var library = ContentLibrary.FromFolder(folder ?? ContentLibrary.DefaultFolder);
+        ContentLibrary.Use(library);
+        s_loaded = true;
+        return library;
+    }
+
+    /// <summary>Makes the game's types and art nameable in content files; safe to call again.</summary>
+    public static void Register()
+    {
+        ContentTypes.Register<CurrenciesSettingsSO>("CurrenciesSettingsSO");
+        ContentTypes.Register<CostsSharedSO>("CostsSharedSO");
+        ContentTypes.Register<BotSharedSettingsSO>("BotSharedSettingsSO");
+        ContentTypes.Register<BotSettingsSO>("BotSettingsSO");
+        ContentTypes.Register<LevelSettingsSO>("LevelSettingsSO");
+        ContentTypes.Register<GlobalLevelsSettingsSO>("GlobalLevelsSettingsSO");
+        ContentTypes.Register<UsersConfigSO>("UsersConfigSO");
+        GameArt.RegisterForContent();
+    }
+
+    /// <summary>Forgets the library; the next use loads it again.</summary>
+    public static void Reset()
+    {
+        ContentLibrary.Reset();
+        s_loaded = false;
+    }
+}

@@ -1,0 +1,133 @@
+using Engine.Content;
+using Roadforge.GameCore;
+using Xunit;
+
+namespace Roadforge.Tests.GameCore;
+
+public sealed class ConfigurationTests
+{
+    static ConfigurationTests() => GameContent.Register();
+
+    static T Asset<T>(string type, string fields) where T : class =>
+        ContentLibrary.FromTexts(new ContentText("test.json", $$"""{ "assets": [ { "id": "A", "type": "{{type}}", {{fields}} } ] }"""))
+            .Get<T>("A");
+
+    [Fact]
+    public void The_content_folder_loads_without_errors_and_holds_the_games_assets()
+    {
+        GameContent.Reset();
+        var library = GameContent.Load();
+
+        Assert.Same(library, GameContent.Library);
+        var users = library.Get<UsersConfigSO>(GameContent.USERS_CONFIG);
+        Assert.Equal(20, users.FakeUsers.Count);
+        Assert.Same(GameArt.Sprites[GameArt.AvatarId(1)], users.GetAvatarSprite(1));
+        Assert.Same(GameArt.Sprites[GameArt.CurrencyIconId(Currencies.Token)], GameContent.CurrenciesSettings.GetCurrencyIconByType(Currencies.Token));
+        Assert.Equal(Enum.GetValues<Currencies>(), GameContent.CurrenciesSettings.CurrenciesData.Keys);
+        Assert.NotEmpty(library.All<BotSettingsSO>());
+        Assert.All(library.All<BotSettingsSO>(), bot => Assert.True(bot.InventoryMaxCellsCount >= bot.InventoryStartCellsCount));
+        Assert.True(library.Get<CostsSharedSO>(GameContent.COSTS_SHARED).GetItemSellCost(0) > 0);
+    }
+
+    [Fact]
+    public void Generated_icons_are_round_and_distinct()
+    {
+        Assert.Equal(5 + GameArt.AVATAR_COUNT, GameArt.Sprites.Values.Select(sprite => sprite.Texture).Distinct().Count());
+        Assert.All(GameArt.Sprites.Values, sprite =>
+        {
+            var texture = sprite.Texture;
+            Assert.Equal((GameArt.ICON_SIZE, GameArt.ICON_SIZE), (texture.Width, texture.Height));
+            Assert.Equal(0f, texture.GetPixel(0, 0).A);
+            Assert.Equal(1f, texture.GetPixel(GameArt.ICON_SIZE / 2, GameArt.ICON_SIZE / 2).A);
+        });
+    }
+
+    [Theory]
+    [InlineData(-1, 3f)]
+    [InlineData(0, 3f)]
+    [InlineData(2, 12f)]
+    [InlineData(3, 12f)]
+    [InlineData(50, 12f)]
+    public void The_sell_price_table_gives_its_first_entry_below_and_its_last_beyond(int levelIndex, float price) =>
+        Assert.Equal(price, Asset<CostsSharedSO>("CostsSharedSO", """ "_sellItemCostPerLevels": [3, 6, 12], "_expandInventoryCellCostPerBuy": [1] """).GetItemSellCost(levelIndex));
+
+    [Theory]
+    [InlineData("[10, 20]", -1, 10f)]
+    [InlineData("[10, 20]", 0, 10f)]
+    [InlineData("[10, 20]", 1, 30f)]
+    [InlineData("[10, 20]", 2, 50f)]
+    [InlineData("[10, 20]", 3, 70f)]
+    [InlineData("[7]", 0, 7f)]
+    [InlineData("[7]", 3, 28f)]
+    public void A_cell_costs_the_running_total_of_the_table_with_its_last_entry_repeated(string table, int buyIndex, float cost) =>
+        Assert.Equal(cost, Asset<CostsSharedSO>("CostsSharedSO", $""" "_sellItemCostPerLevels": [1], "_expandInventoryCellCostPerBuy": {table} """).GetInventoryExpandCellCost(buyIndex));
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void An_avatar_index_outside_the_pictures_gives_the_first_picture(int index, int expected)
+    {
+        var users = Asset<UsersConfigSO>("UsersConfigSO", """ "AvatarSprites": ["Avatar.4", "Avatar.5", "Avatar.6"] """);
+        Assert.Same(users.AvatarSprites[expected], users.GetAvatarSprite(index));
+    }
+
+    [Fact]
+    public void The_start_wallet_holds_the_configured_currencies_in_authored_order()
+    {
+        var settings = Asset<CurrenciesSettingsSO>("CurrenciesSettingsSO", """ "CurrenciesData": { "Token": { "StartValue": 30 }, "Cash": { "StartValue": 100 } } """);
+        Assert.Equal(new[] { (Currencies.Token, 30f), (Currencies.Cash, 100f) }, settings.GenerateStartCurrencies().Select(p => (p.Key, p.Value)));
+        Assert.Equal(100f, settings[Currencies.Cash].StartValue);
+        Assert.Throws<KeyNotFoundException>(() => settings.GetSettings(Currencies.Exp));
+    }
+
+    [Fact]
+    public void The_users_start_data_is_a_list_of_copies_in_order()
+    {
+        var users = Asset<UsersConfigSO>("UsersConfigSO", """
+            "AvatarSprites": ["Avatar.0"],
+            "FakeUsers": [ { "Nickname": "Ace", "LeaderboardValue": 50 }, { "Nickname": "Bob", "Clan": "Owls", "LeaderboardValue": 40 } ]
+            """);
+        var copy = users.GetUsersStartDataCopy();
+        Assert.Equal(new (string?, string?, int)[] { ("Ace", "", 50), ("Bob", "Owls", 40) }, copy.Select(u => (u.Nickname, u.Clan, u.LeaderboardValue)));
+        Assert.DoesNotContain(copy, u => users.FakeUsers.Contains(u));
+    }
+
+    [Theory]
+    [InlineData("CostsSharedSO", """ "_sellItemCostPerLevels": [], "_expandInventoryCellCostPerBuy": [1] """, "_sellItemCostPerLevels", "must not be empty")]
+    [InlineData("CostsSharedSO", """ "_sellItemCostPerLevels": [1] """, "_expandInventoryCellCostPerBuy", "must not be empty")]
+    [InlineData("CostsSharedSO", """ "_sellItemCostPerLevels": [1], "_expandInventoryCellCostPerBuy": [1], "PropsChanceToGiveCoinsOrTokens": 1.5 """, "PropsChanceToGiveCoinsOrTokens", "must be from 0 to 1")]
+    [InlineData("UsersConfigSO", """ "FakeUsers": [] """, "AvatarSprites", "must not be empty")]
+    [InlineData("UsersConfigSO", """ "AvatarSprites": ["Avatar.0"], "FakeUsers": [ { "LeaderboardValue": 5 }, { "LeaderboardValue": 9 } ] """, "FakeUsers[1].LeaderboardValue", "descending score order")]
+    [InlineData("BotSettingsSO", """ "CheatNoEffectRadius": 5 """, "_sharedSettings", "must name the shared bot settings")]
+    [InlineData("GlobalLevelsSettingsSO", """ "PlayerGamesStreakClampValue": 3 """, "Levels", "must not be empty")]
+    [InlineData("LevelSettingsSO", """ "AdditionalSpawnObjects": [] """, "LevelEnvironmentPrefab", "must name the level's environment template")]
+    [InlineData("CurrenciesSettingsSO", """ "CurrenciesData": { "Cash": null } """, "CurrenciesData.Cash", "must not be null")]
+    public void Authoring_mistakes_are_reported_at_load_naming_asset_and_field(string type, string fields, string field, string message)
+    {
+        var failure = Assert.Throws<ContentLoadException>(() => Asset<object>(type, fields));
+        var error = failure.Errors.First(e => e.FieldPath == field);
+        Assert.Equal("A", error.AssetId);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(30f, 20f, 7f, 30f, 7f)]
+    [InlineData(10f, 20f, 25f, 20f, 20f)]
+    [InlineData(10f, 20f, 7f, 20f, 7f)]
+    public void Bot_radii_are_kept_consistent_when_the_asset_is_loaded(float noEffect, float maxEffect, float offset, float maxAfter, float offsetAfter)
+    {
+        var library = ContentLibrary.FromTexts(new ContentText("bots.json", $$"""
+            { "assets": [
+              { "id": "Shared", "type": "BotSharedSettingsSO", "InventoryMaxCellsCount": 16 },
+              { "id": "Bot", "type": "BotSettingsSO", "_sharedSettings": "Shared",
+                "CheatNoEffectRadius": {{noEffect}}, "CheatMaxEffectRadius": {{maxEffect}}, "CatchUpRadiusEffectOffset": {{offset}} }
+            ] }
+            """));
+        var bot = library.Get<BotSettingsSO>("Bot");
+        Assert.Equal((maxAfter, offsetAfter, maxAfter - noEffect), (bot.CheatMaxEffectRadius, bot.CatchUpRadiusEffectOffset, bot.CheatEffectRadiusDifference));
+        Assert.Equal((9, 16, 5, 70f), (bot.InventoryStartCellsCount, bot.InventoryMaxCellsCount, bot.BoughtItemsMaxCount, bot.DontUseNitroIfPitStopDistanceLeft));
+    }
+}
