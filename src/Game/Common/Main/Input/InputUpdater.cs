@@ -10,15 +10,8 @@ public sealed class InputUpdater : Component
 
     public static InputUpdater? instance => _instance.Alive() ? _instance : null;
 
-    protected override void WhenCreated()
-    {
-        if (_instance.Alive() && _instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        _instance = this;
-    }
+    // The updater lives with its scene: touch events flow while a loaded scene holds one.
+    protected override void WhenCreated() => SingleInstance.Claim(ref _instance, this, keepAcrossScenes: false);
 
     protected override void EveryFrame() => PlayerInput.Update();
 }
