@@ -18,7 +18,7 @@ public sealed class TimeManager : MonoSingleton<TimeManager>
     float _defaultTimeScale = 1f;
     float _defaultFixedDeltaTime = 0.02f;
     Routine? _motionRoutine;
-    TimeEvent _timeEventData = new();
+    readonly TimeEvent _timeEventData = new();
     readonly WaitRealSeconds _realTimeSecond = new(1f);
     TimeMotionEffectData? _timeMotionData;
     Action? _onTimeMotionEffectComplete;
@@ -41,7 +41,6 @@ public sealed class TimeManager : MonoSingleton<TimeManager>
         _defaultTimeScale = Engine.Time.Scale;
         _defaultFixedDeltaTime = Engine.Time.PhysicsStep;
         _lastTimeScale = _defaultTimeScale;
-        _timeEventData = new TimeEvent();
         SceneObject.KeepAcrossScenes();
     }
 
