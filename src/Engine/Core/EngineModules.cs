@@ -13,6 +13,7 @@ internal static class EngineModules
         EngineRuntime.AddModule(Physics.PhysicsWorld.Instance);
         EngineRuntime.AddModule(new Rendering.RenderingModule());
         EngineRuntime.AddModule(Audio.AudioModule.Instance);
+        EngineRuntime.AddModule(new UI.UIModule());
         EngineRuntime.AddModule(new Rendering.DebugDrawModule());
     }
 }
