@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Roadforge.Common;
 
@@ -36,4 +39,18 @@ public static class EVectorMethods
 
     /// <summary>The smallest component.</summary>
     public static float Min(this Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));
+
+    /// <summary>Shows the sprite fitted into a box (keeping its proportions, times the coefficient), turned by
+    /// −zRotation degrees about z.</summary>
+    public static void SetSprite(this Image image, Sprite sprite, Vector2 maxSize, float scaleCoef, float zRotation)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var size = sprite.Rect.Size;
+        float k = MathF.Min(maxSize.X / size.X, maxSize.Y / size.Y) * scaleCoef;
+        var rect = image.RectTransform;
+        rect.SetSizeWithCurrentAnchors(Axis.Horizontal, k * size.X);
+        rect.SetSizeWithCurrentAnchors(Axis.Vertical, k * size.Y);
+        rect.Rotation = MathUtil.AngleAxis(-zRotation, Vector3.UnitZ);
+        image.Sprite = sprite;
+    }
 }

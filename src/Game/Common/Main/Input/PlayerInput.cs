@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Roadforge.Common;
 
@@ -31,6 +32,7 @@ public static class PlayerInput
     static readonly Vector3[] _multiLastTouchPos = new Vector3[TotalTouchesSupported];
     static readonly Vector3[] _multiTouchMoveDelta = new Vector3[TotalTouchesSupported];
 
+    static readonly List<UIRaycastHit> _raycastResults = new();
     static Touch _firstTouch;
     static Touch _secondAndMoreTouch;
     static bool _firstTouchWas;
@@ -56,6 +58,25 @@ public static class PlayerInput
     public static IReadOnlyList<Vector3> MultiCenterTouchPos => _multiCenterTouchPos;
     public static IReadOnlyList<Vector3> MultiLastTouchPos => _multiLastTouchPos;
     public static IReadOnlyList<Vector3> MultiTouchMoveDelta => _multiTouchMoveDelta;
+
+    /// <summary>The current touch is over a UI element.</summary>
+    public static bool IsTouchOnUI => RaycastUI(LastTouchPos) > 0;
+
+    /// <summary>The topmost UI element under the current touch, or none.</summary>
+    public static UIRaycastHit? GetCurrentTouchUIElement() => RaycastUI(LastTouchPos) > 0 ? _raycastResults[0] : null;
+
+    public static bool IsMultiTouchOnUI(int touchIndex)
+    {
+        CheckIndex(touchIndex);
+        return RaycastUI(touchIndex == 0 ? LastTouchPos : _multiLastTouchPos[touchIndex]) > 0;
+    }
+
+    // Every UI element under the point, topmost first, into the reused result list.
+    static int RaycastUI(Vector3 screenPoint)
+    {
+        UIEventSystem.RaycastAll(new Vector2(screenPoint.X, screenPoint.Y), _raycastResults);
+        return _raycastResults.Count;
+    }
 
     /// <summary>The per-frame step. With no touch nothing changes, so the last frame with a touch stays.
     /// On the desktop the engine lists the left mouse button as touch 0.</summary>
