@@ -17,5 +17,6 @@ internal static class EngineModules
         EngineRuntime.AddModule(Audio.AudioModule.Instance);
         EngineRuntime.AddModule(new UI.UIModule());
         EngineRuntime.AddModule(Effects.EffectsModule.Instance);
+        EngineRuntime.AddModule(new Rendering.DebugDrawModule());
     }
 }
