@@ -42,6 +42,15 @@ public sealed class AppSmokeTests : IDisposable
         Assert.Contains("Engine: shut down", log);
     }
 
+    [Fact]
+    public void The_debug_draw_switch_takes_no_value_and_leaves_the_other_arguments_alone()
+    {
+        Assert.True(AppOptions.TryParse(new[] { "--debug-draw", "--frames", "3" }, out var options, out _));
+        Assert.Equal(new AppOptions(3, null, DebugDraw: true), options);
+        Assert.True(AppOptions.TryParse(Array.Empty<string>(), out options, out _));
+        Assert.False(options.DebugDraw);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
