@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -21,12 +22,26 @@ public sealed class GpuResources : IDisposable
     readonly GpuCache<Engine.Rendering.Texture, RlTexture> _textures =
         new(t => t.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
 
+    // The drawing library's own 1 × 1 white texture: what a mesh without a texture samples.
+    readonly RlTexture _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
     public GpuMesh Get(Engine.Rendering.Mesh mesh) => _meshes.Get(mesh);
 
     public RlTexture Get(Engine.Rendering.Texture texture) => _textures.Get(texture);
+
+    /// <summary>Draws a mesh at a world placement through a shader readied for the material and a texture (none: plain
+    /// white). An empty mesh draws nothing.</summary>
+    internal void Draw(Engine.Rendering.Mesh mesh, HostShader shader, Engine.Rendering.Material material, Engine.Rendering.Texture? texture, in Matrix4x4 world)
+    {
+        var gpu = Get(mesh);
+        if (gpu.IsEmpty) return;
+        var gpuTexture = texture is null ? _white : Get(texture);
+        // The drawing library's matrices are the transpose of System.Numerics' row-vector ones.
+        Rl.DrawMesh(gpu.Mesh, shader.Apply(material, gpuTexture), Matrix4x4.Transpose(world));
+    }
 
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
