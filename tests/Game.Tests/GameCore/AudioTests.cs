@@ -144,6 +144,19 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_world_sound_is_placed_before_it_plays_and_a_flat_sound_stays_flat()
+    {
+        var manager = StartManager();
+        var bang = Data(1f);
+        bang.Is2D = false;
+        var point = new System.Numerics.Vector3(3, 0, 40);
+
+        var placed = manager.PlaySingleShotAt(bang, point)!;
+        Assert.Equal((point, false), (placed.Transform.Position, placed.Is2D));
+        Assert.True(manager.PlaySingleShot(Data(1f))!.Is2D);
+    }
+
+    [Fact]
     public void A_player_taken_again_forgets_the_callbacks_and_looping_of_its_last_use()
     {
         var manager = StartManager();
