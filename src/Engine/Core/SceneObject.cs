@@ -64,6 +64,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == active || _destroyed) return;
         _activeSelf = active;
+        Transform.OnActiveChanged();
         Lifecycle.Sync(this);
     }
 
@@ -168,6 +169,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_destroyed) return;
         Lifecycle.MarkDestroyed(this);
+        Transform.OnActiveChanged();
     }
 
     internal void MarkDestroyedFlag() => _destroyed = true;

@@ -49,7 +49,8 @@ public class Transform
         }
     }
 
-    public Vector3 LocalPosition
+    /// <summary>Virtual so that UI rects can derive it from their anchors and their parent's rect.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
@@ -74,7 +75,7 @@ public class Transform
     }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 LocalToWorld
     {
@@ -136,9 +137,8 @@ public class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        LocalPosition = position;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -239,7 +239,8 @@ public class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        if (_parent is not null) _parent._children.Remove(this);
+        var oldParent = _parent;
+        if (oldParent is not null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         _parent = parent;
@@ -267,7 +268,7 @@ public class Transform
             }
         }
         MarkDirty();
-        OnParentChanged();
+        OnParentChanged(oldParent);
         if (wasActive != SceneObject.ActiveInHierarchy || !SceneObject.IsCreated) Lifecycle.Sync(SceneObject);
     }
 
@@ -286,13 +287,19 @@ public class Transform
     /// <summary>Hook for subclasses (UI rects) that cache derived values.</summary>
     protected virtual void OnTransformChanged() { }
 
-    protected virtual void OnParentChanged() { }
+    protected virtual void OnParentChanged(Transform? oldParent) { }
 
     protected virtual void OnHierarchyOrderChanged() { }
 
+    /// <summary>Called when the object's own active flag changed, and when it is destroyed (it then reads as inactive).</summary>
+    protected internal virtual void OnActiveChanged() { }
+
     internal void DetachForDestroy()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        var oldParent = _parent;
+        if (oldParent is null) return;
+        oldParent._children.Remove(this);
         _parent = null;
+        OnParentChanged(oldParent);
     }
 }

@@ -1,3 +1,4 @@
+using Roadforge.Common;
 using System.Globalization;
 using Engine;
 
@@ -15,17 +16,7 @@ public sealed class Analytics : Component
     SaveData? _saveData;
 
     /// <summary>The registered instance; else an existing one in the scenes (inactive ones too); else a new one.</summary>
-    public static Analytics Instance
-    {
-        get
-        {
-            if (_instance.Alive()) return _instance;
-            var found = Scenes.FindFirst<Analytics>(includeInactive: true);
-            if (found is not null) return _instance = found;
-            new SceneObject("Analytics").AddComponent<Analytics>();
-            return _instance!;
-        }
-    }
+    public static Analytics Instance => SingleInstance.FindOrCreate(ref _instance, "Analytics", includeInactive: true);
 
     AnalyticsData Data
     {
@@ -38,13 +29,7 @@ public sealed class Analytics : Component
 
     protected override void WhenCreated()
     {
-        if (_instance.Alive() && _instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossScenes();
+        SingleInstance.Claim(ref _instance, this);
     }
 
     public void Init(SaveData save) => _saveData = save;

@@ -30,8 +30,7 @@ public sealed class Log : Component
         get
         {
             if (_instance.Alive()) return _instance;
-            new SceneObject(typeof(Log).FullName!).AddComponent<Log>();
-            return _instance!;
+            return new SceneObject(typeof(Log).FullName!).AddComponent<Log>();
         }
     }
 
@@ -39,14 +38,7 @@ public sealed class Log : Component
 
     protected override void WhenCreated()
     {
-        if (_instance.Alive())
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        _instance = this;
-        _logger = new TaggedLogger(this);
-        SceneObject.KeepAcrossScenes();
+        if (SingleInstance.Claim(ref _instance, this)) _logger = new TaggedLogger(this);
     }
 
     public static void Push(string text, CustomLogMessageType type, object? context = null)

@@ -10,35 +10,11 @@ public sealed class CoroutineHelper : Component
 
     static CoroutineHelper? _instance;
 
-    public static CoroutineHelper Instance
-    {
-        get
-        {
-            if (_instance.Alive()) return _instance;
-            var found = Scenes.FindFirst<CoroutineHelper>();
-            if (found is not null)
-            {
-                _instance = found;
-                return found;
-            }
-            var obj = new SceneObject("CoroutineHelper");
-            obj.AddComponent<CoroutineHelper>();
-            return _instance!;
-        }
-    }
+    public static CoroutineHelper Instance => SingleInstance.FindOrCreate(ref _instance, "CoroutineHelper");
 
     public static bool IsInstanceExist => _instance.Alive();
 
-    protected override void WhenCreated()
-    {
-        if (_instance.Alive())
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossScenes();
-    }
+    protected override void WhenCreated() => SingleInstance.Claim(ref _instance, this);
 
     public static Routine? Run(IEnumerator routine) => Instance.StartRoutine(routine);
 

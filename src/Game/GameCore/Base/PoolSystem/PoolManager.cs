@@ -1,3 +1,4 @@
+using Roadforge.Common;
 using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
@@ -74,13 +75,7 @@ public sealed class PoolManager : Component
 
     protected override void WhenCreated()
     {
-        if (s_instance.Alive() && s_instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        s_instance = this;
-        SceneObject.KeepAcrossScenes();
+        if (!SingleInstance.Claim(ref s_instance, this)) return;
         foreach (var settings in _dontDestroyOnLoadPools) CreateDontDestroyPool(settings);
         if (_soundPool.Prefab is not null) CreateSoundPool(_soundPool);
         SceneSystem.OnSceneStartLoading.Add(ForgetScenePools);

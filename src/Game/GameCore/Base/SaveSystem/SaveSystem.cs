@@ -48,14 +48,7 @@ public sealed class SaveSystem : Component
 
     protected override void WhenCreated()
     {
-        if (_instance.Alive() && _instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossScenes();
-        if (_savePath.Length == 0) LoadData();
+        if (SingleInstance.Claim(ref _instance, this) && _savePath.Length == 0) LoadData();
     }
 
     protected override void WhenFocusChanged(bool hasFocus)

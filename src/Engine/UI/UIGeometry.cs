@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Conversions between screen points and UI rects. A null camera means an overlay canvas, whose world
+/// space is screen pixels; otherwise points go through the canvas's camera.</summary>
+public static class UIGeometry
+{
+    /// <summary>The camera of the canvas the rect belongs to (null for overlay canvases).</summary>
+    public static Camera? CameraOf(RectTransform rect)
+    {
+        for (Transform? t = rect; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } canvas) return canvas.EventCamera;
+        return null;
+    }
+
+    public static Vector2 WorldToScreen(Camera? camera, Vector3 world)
+    {
+        if (camera is null) return new Vector2(world.X, world.Y);
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public static Vector2 LocalToScreen(RectTransform rect, Vector2 local, Camera? camera) =>
+        WorldToScreen(camera, Vector3.Transform(new Vector3(local, 0f), rect.LocalToWorld));
+
+    /// <summary>Where the screen point's ray meets the rect's plane, in world space; false when it misses.</summary>
+    public static bool ScreenPointToWorld(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
+    {
+        var m = rect.LocalToWorld;
+        var planePoint = m.Translation;
+        var normal = Vector3.TransformNormal(Vector3.UnitZ, m);
+        if (camera is null)
+            return IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, planePoint, normal, allowBehind: true, out world);
+        var ray = camera.ScreenPointToRay(screenPoint);
+        return IntersectPlane(ray.Origin, ray.Direction, planePoint, normal, allowBehind: false, out world);
+    }
+
+    /// <summary>The screen point in the rect's own space (pivot at the origin); false when the ray misses its plane.</summary>
+    public static bool ScreenPointToLocal(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 local)
+    {
+        local = default;
+        if (!ScreenPointToWorld(rect, screenPoint, camera, out var world)) return false;
+        var p = rect.InverseTransformPoint(world);
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>Whether the screen point falls inside the rect grown by a padding (left, bottom, right, top).</summary>
+    public static bool ContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera, Vector4 padding = default)
+    {
+        if (!ScreenPointToLocal(rect, screenPoint, camera, out var local)) return false;
+        var r = rect.Rect;
+        return local.X >= r.XMin - padding.X && local.X <= r.XMax + padding.Z
+            && local.Y >= r.YMin - padding.Y && local.Y <= r.YMax + padding.W;
+    }
+
+    /// <summary>The screen point at the centre of the rect, seen through its canvas's camera.</summary>
+    public static Vector2 GetScreenCenter(RectTransform rect) => LocalToScreen(rect, rect.Rect.Center, CameraOf(rect));
+
+    /// <summary>The screen-aligned box around the rect's four corners, in pixels.</summary>
+    public static Rect GetScreenRect(RectTransform rect, Camera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = WorldToScreen(camera, corners[i]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>The box around the target's corners in the local space of another rect (a scroll view's viewport).</summary>
+    public static Rect GetBoundsIn(RectTransform space, RectTransform target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        var toSpace = space.WorldToLocal;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector3.Transform(corners[i], toSpace);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>The frame of a camera-space canvas: the centre of the plane at a distance in front of the camera,
+    /// the camera's rotation, and the world length of one screen pixel on that plane.</summary>
+    internal static bool CameraPlaneFrame(Camera camera, float distance, out Vector3 center, out Quaternion rotation, out float worldPerPixel)
+    {
+        var t = camera.Transform;
+        rotation = t.Rotation;
+        var forward = t.Forward;
+        var planePoint = t.Position + forward * distance;
+        var mid = new Vector2(Screen.Width, Screen.Height) * 0.5f;
+        var r0 = camera.ScreenPointToRay(mid);
+        var r1 = camera.ScreenPointToRay(mid + Vector2.UnitX);
+        worldPerPixel = 1f;
+        if (!IntersectPlane(r0.Origin, r0.Direction, planePoint, forward, allowBehind: false, out center)) return false;
+        if (!IntersectPlane(r1.Origin, r1.Direction, planePoint, forward, allowBehind: false, out var step)) return false;
+        worldPerPixel = Vector3.Distance(center, step);
+        return worldPerPixel > 0f;
+    }
+
+    static bool IntersectPlane(Vector3 origin, Vector3 direction, Vector3 planePoint, Vector3 normal, bool allowBehind, out Vector3 hit)
+    {
+        hit = default;
+        float denom = Vector3.Dot(direction, normal);
+        if (MathF.Abs(denom) < 1e-8f) return false;
+        float distance = Vector3.Dot(planePoint - origin, normal) / denom;
+        if (!allowBehind && distance < 0f) return false;
+        hit = origin + direction * distance;
+        return true;
+    }
+}
