@@ -188,20 +188,22 @@ public sealed class AudioTests : IDisposable
         Assert.True(manager.IsMusicPlaying);
         Assert.Equal(GameSounds.Mixer.FindGroup(GameSounds.MUSIC_GROUP), menu.MixerGroup);
         _host.Host.RunFor(0.5f);
-        Assert.Equal((menu.AudioClip, menu.Volume / 2), (music.Clip, music.Volume), Tolerant);
+        Assert.Same(menu.AudioClip, music.Clip);
+        Assert.InRange(music.Volume, 0.01f, menu.Volume - 0.01f);
         _host.Host.RunFor(0.5f);
         Assert.Equal(menu.Volume, music.Volume, 3);
 
         manager.ChangeMusic(race);
-        _host.Host.RunFor(0.5f);
-        Assert.Equal((menu.AudioClip, menu.Volume / 2), (music.Clip, music.Volume), Tolerant);
-        _host.Host.RunFor(0.5f);
+        _host.Host.RunFor(0.95f);
+        Assert.Same(menu.AudioClip, music.Clip);
+        Assert.InRange(music.Volume, 0.0001f, menu.Volume - 0.01f);
+        _host.Step();
         Assert.Equal((race.AudioClip, 0f), (music.Clip, music.Volume), Tolerant);
-        _host.Host.RunFor(0.5f);
-        Assert.Equal(race.Volume / 2, music.Volume, 3);
-        _host.Host.RunFor(0.5f);
+        _host.Host.RunFor(0.95f);
+        Assert.InRange(music.Volume, 0.01f, race.Volume - 0.0001f);
+        _host.Step();
         Assert.Equal(race.Volume, music.Volume, 3);
-        Assert.True(music.IsPlaying && music.Loop);
+        Assert.True(music.IsPlaying && music.Loop && manager.IsMusicPlaying);
     }
 
     static readonly Tolerance Tolerant = new();

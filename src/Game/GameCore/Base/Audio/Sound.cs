@@ -1,7 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Tweening;
+using Roadforge.Common;
 
 namespace Roadforge.GameCore;
 
@@ -12,13 +13,10 @@ public class Sound : PoolObject
     /// <summary>Added to a one-shot's length before its player goes back to the pool, so the tail is not cut.</summary>
     public const float CLIPPING_AVOID_ADD_DELAY = 0.05f;
 
-    // A fade that sums frame times in floats lands a hair short of its length.
-    const float FADE_END_TOLERANCE = 1e-5f;
-
     AudioSource? _source;
     float _soundInitVolume = 1f;
-    Routine? _volumeChangeTween;
-    Routine? _playbackEndCheckTween;
+    Tween _volumeChangeTween;
+    Tween _playbackEndCheckTween;
     readonly List<Action> _onSoundPlaybackEnd = new();
 
     /// <summary>The source it drives: the object's own, added when missing.</summary>
@@ -144,13 +142,12 @@ public class Sound : PoolObject
     {
         Source.Play();
         StopEndCall();
-        if (_onSoundPlaybackEnd.Count > 0 && !Source.Loop) _playbackEndCheckTween = StartRoutine(EndCall(PlaybackSeconds));
+        if (_onSoundPlaybackEnd.Count > 0 && !Source.Loop)
+            _playbackEndCheckTween = Tweens.CallAfter(PlaybackSeconds, RunEndCallbacks, realTime: true).TiedTo(this);
     }
 
-    IEnumerator EndCall(float seconds)
+    void RunEndCallbacks()
     {
-        yield return new WaitRealSeconds(seconds);
-        _playbackEndCheckTween = null;
         var callbacks = _onSoundPlaybackEnd.ToArray();
         _onSoundPlaybackEnd.Clear();
         foreach (var callback in callbacks) callback();
@@ -158,38 +155,17 @@ public class Sound : PoolObject
 
     void FadeVolume(float target, float seconds, Action? whenDone)
     {
-        if (seconds <= 0f || !SceneObject.ActiveInHierarchy)
+        if (seconds <= 0f)
         {
             Source.Volume = target;
             whenDone?.Invoke();
             return;
         }
-        _volumeChangeTween = StartRoutine(Fade(Source.Volume, target, seconds, whenDone));
+        _volumeChangeTween = Tweens.To(() => Source.Volume, volume => Source.Volume = volume, target, seconds).InRealTime().TiedTo(this);
+        if (whenDone is not null) _volumeChangeTween.WhenCompleted(whenDone);
     }
 
-    IEnumerator Fade(float from, float to, float seconds, Action? whenDone)
-    {
-        float elapsed = 0f;
-        while (elapsed + FADE_END_TOLERANCE < seconds)
-        {
-            yield return null;
-            elapsed += Engine.Time.UnscaledDeltaTime;
-            Source.Volume = MathUtil.Lerp(from, to, elapsed / seconds);
-        }
-        Source.Volume = to;
-        _volumeChangeTween = null;
-        whenDone?.Invoke();
-    }
+    void StopVolumeFade() => _volumeChangeTween.SafeKill();
 
-    void StopVolumeFade()
-    {
-        StopRoutine(_volumeChangeTween);
-        _volumeChangeTween = null;
-    }
-
-    void StopEndCall()
-    {
-        StopRoutine(_playbackEndCheckTween);
-        _playbackEndCheckTween = null;
-    }
+    void StopEndCall() => _playbackEndCheckTween.SafeKill();
 }
