@@ -56,6 +56,8 @@ public sealed class AppSmokeTests : IDisposable
         var ring = Find<Image>(LoaderPlaceholderScene.RingName);
         var button = Find<Image>(LoaderPlaceholderScene.ButtonName);
         var label = button.SceneObject.Transform.GetChild(0).SceneObject;
+        // Smoke and sparks would move between the two shots.
+        Time.Scale = 0;
 
         var shown = window.Shoot();
         foreach (var part in new[] { title.SceneObject, ring.SceneObject, label }) part.SetActive(false);

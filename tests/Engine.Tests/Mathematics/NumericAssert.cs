@@ -12,6 +12,18 @@ static class NumericAssert
             Assert.Fail($"Expected {expected} but got {actual} (off by {Vector3.Distance(expected, actual)}).");
     }
 
+    public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
+    {
+        if (Vector2.Distance(expected, actual) > tolerance)
+            Assert.Fail($"Expected {expected} but got {actual} (off by {Vector2.Distance(expected, actual)}).");
+    }
+
+    public static void Near(Color expected, Color actual, float tolerance = 1e-4f)
+    {
+        var d = new Vector4(expected.R - actual.R, expected.G - actual.G, expected.B - actual.B, expected.A - actual.A);
+        if (d.Length() > tolerance) Assert.Fail($"Expected {expected} but got {actual} (off by {d.Length()}).");
+    }
+
     public static void Near(float expected, float actual, float tolerance = 1e-4f)
     {
         if (!(MathF.Abs(expected - actual) <= tolerance))

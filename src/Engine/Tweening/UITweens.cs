@@ -1,0 +1,28 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tweening;
+
+/// <summary>Tweens of UI elements: rect layout, canvas group alpha, graphic colours (images and texts) and
+/// image fill. Each tween's target is the element it animates.</summary>
+public static class UITweens
+{
+    public static Tween TweenAnchoredPosition(this RectTransform r, Vector2 to, float duration) =>
+        Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration).WithTarget(r);
+
+    public static Tween TweenSizeDelta(this RectTransform r, Vector2 to, float duration) =>
+        Tweens.To(() => r.SizeDelta, v => r.SizeDelta = v, to, duration).WithTarget(r);
+
+    public static Tween TweenAlpha(this CanvasGroup g, float to, float duration) =>
+        Tweens.To(() => g.Alpha, v => g.Alpha = v, to, duration).WithTarget(g);
+
+    public static Tween TweenColor(this Graphic g, Color to, float duration) =>
+        Tweens.To(() => g.Color, v => g.Color = v, to, duration).WithTarget(g);
+
+    /// <summary>Only the alpha; the colour itself may change meanwhile.</summary>
+    public static Tween TweenAlpha(this Graphic g, float to, float duration) =>
+        Tweens.To(() => g.Color.A, v => g.Color = g.Color.WithAlpha(v), to, duration).WithTarget(g);
+
+    public static Tween TweenFillAmount(this Image image, float to, float duration) =>
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).WithTarget(image);
+}
