@@ -127,17 +127,8 @@ public sealed class GpuResources : IDisposable
     {
         fixed (byte* pixels = source.Pixels)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Rl.LoadTextureFromImage(image);
-            Rl.SetTextureFilter(texture, source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            return texture;
+            var filter = source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+            return Load(pixels, source.Width, source.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, filter);
         }
     }
 
@@ -154,24 +145,20 @@ public sealed class GpuResources : IDisposable
                 grayAlpha[2 * i + 1] = coverage[i];
             }
             fixed (byte* pixels = grayAlpha)
-            {
-                var image = new Raylib_cs.Image
-                {
-                    Data = pixels,
-                    Width = source.Width,
-                    Height = source.Height,
-                    Mipmaps = 1,
-                    Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha,
-                };
-                var texture = Rl.LoadTextureFromImage(image);
-                Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
-                return texture;
-            }
+                return Load(pixels, source.Width, source.Height, Raylib_cs.PixelFormat.UncompressedGrayAlpha, Raylib_cs.TextureFilter.Bilinear);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(grayAlpha);
         }
+    }
+
+    static unsafe RlTexture Load(byte* pixels, int width, int height, Raylib_cs.PixelFormat format, Raylib_cs.TextureFilter filter)
+    {
+        var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = format };
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.SetTextureFilter(texture, filter);
+        return texture;
     }
 
     internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
