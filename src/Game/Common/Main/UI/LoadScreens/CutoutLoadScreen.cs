@@ -32,6 +32,7 @@ public sealed class CutoutLoadScreen : LoadScreen
 
     protected override void PrepareHide() => TakeStartSize();
 
+    // Also before a jump to covered, or a screen first covered at once would take the closed hole as its open size.
     void TakeStartSize()
     {
         if (_cutoutMaskTransitionInStartSize == Vector2.Zero && Mask is { } mask)
@@ -52,6 +53,7 @@ public sealed class CutoutLoadScreen : LoadScreen
 
     protected override void SetCovered(bool atOnce)
     {
+        TakeStartSize();
         _progress = 1f;
         if (Mask is { } mask) mask.SizeDelta = Vector2.Zero;
     }

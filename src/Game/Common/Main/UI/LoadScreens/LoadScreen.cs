@@ -171,17 +171,18 @@ public abstract class LoadScreen : Component
         _transition = StartRoutine(routine);
     }
 
+    // The covering moves at one full cover per in (or out) time, so a screen that is partly covered already
+    // finishes in its share of that time.
     IEnumerator ShowRoutine()
     {
         float progress = Coverage;
-        float duration = (1f - progress) * _transitionInTime;
-        if (duration > MIN_DURATION)
+        if ((1f - progress) * _transitionInTime > MIN_DURATION)
         {
             ShowAt(progress);
             while (true)
             {
                 yield return null;
-                progress += Engine.Time.UnscaledDeltaTime / duration;
+                progress += Engine.Time.UnscaledDeltaTime / _transitionInTime;
                 if (progress >= 1f) break;
                 ShowAt(progress);
             }
@@ -195,14 +196,13 @@ public abstract class LoadScreen : Component
     {
         yield return null;
         float progress = Coverage;
-        float duration = progress * _transitionOutTime;
-        if (duration > MIN_DURATION && progress > 0f)
+        if (progress * _transitionOutTime > MIN_DURATION && progress > 0f)
         {
             HideAt(progress);
             while (true)
             {
                 yield return null;
-                progress -= Engine.Time.UnscaledDeltaTime / duration;
+                progress -= Engine.Time.UnscaledDeltaTime / _transitionOutTime;
                 if (progress <= 0f) break;
                 HideAt(progress);
             }
