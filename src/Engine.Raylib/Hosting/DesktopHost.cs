@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Renderer = new FrameRenderer();
+        Effects.EffectsDrawing.Install(Renderer);
         _audio = new RaylibAudio();
         Input.Source = _input;
         UpdateView();

@@ -16,5 +16,7 @@ internal static class EngineModules
         EngineRuntime.AddModule(new Rendering.RenderingModule());
         EngineRuntime.AddModule(Audio.AudioModule.Instance);
         EngineRuntime.AddModule(new UI.UIModule());
+        EngineRuntime.AddModule(Effects.EffectsModule.Instance);
+        EngineRuntime.AddModule(new Rendering.DebugDrawModule());
     }
 }

@@ -34,4 +34,7 @@ public static class EngineObjectExtensions
 {
     /// <summary>The liveness test: not null and not destroyed.</summary>
     public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && obj.IsAlive;
+
+    /// <summary>The liveness test of a transform: not null and its object not destroyed.</summary>
+    public static bool Alive([NotNullWhen(true)] this Transform? transform) => transform is not null && transform.SceneObject.IsAlive;
 }

@@ -7,6 +7,13 @@ public static partial class MathUtil
     /// <summary>Interpolates from a to b; t is clamped to [0, 1].</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
+    /// <summary>The point at t on the quadratic Bézier curve from start through the pull of middle to end.</summary>
+    public static Vector3 Lerp3(Vector3 start, Vector3 middle, Vector3 end, float t)
+    {
+        float u = 1f - t;
+        return u * u * start + 2f * u * t * middle + t * t * end;
+    }
+
     /// <summary>Turns a towards b along the arc between their directions while their lengths blend; t clamped to [0, 1].</summary>
     public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {

@@ -17,12 +17,25 @@ public sealed class LifecycleTests : EngineTest
         obj.Destroy();
         Assert.False(obj.IsAlive);
         Assert.False(obj.GetComponent<Probe>().Alive());
+        Assert.False(obj.Transform.Alive());
         Assert.Equal("", TestTrace.Take());
         Assert.Contains(obj, Scenes.Active!.RootObjects);
 
         Host.Step();
         Assert.Equal("a:disabled a:destroyed", TestTrace.Take());
         Assert.DoesNotContain(obj, Scenes.Active!.RootObjects);
+    }
+
+    [Fact]
+    public void A_transform_is_alive_while_its_object_is()
+    {
+        var parent = Spawn("p");
+        var child = Spawn("c", parent.Transform);
+        Transform? none = null;
+        Assert.False(none.Alive());
+        Assert.True(child.Transform.Alive());
+        parent.Destroy();
+        Assert.False(child.Transform.Alive());
     }
 
     public enum Activation { SetActive, ActivateParent, ReparentOutOfInactive, ReparentIntoInactive }

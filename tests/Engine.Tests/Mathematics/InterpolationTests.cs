@@ -158,4 +158,11 @@ public sealed class InterpolationTests
     [InlineData(0f, 0f, 1f, 0f, 0f)]
     public void Clamp_magnitude_shortens_only_long_vectors(float x, float y, float max, float ex, float ey) =>
         NumericAssert.Near(new Vector3(ex, ey, 0), MathUtil.ClampMagnitude(new Vector3(x, y, 0), max));
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]   // the start
+    [InlineData(1f, 4f, 0f)]   // the end
+    [InlineData(0.5f, 2f, 1f)] // a quarter of each end and half of the middle pull
+    public void Lerp3_follows_the_quadratic_curve_through_the_middle_pull(float t, float ex, float ey) =>
+        NumericAssert.Near(new Vector3(ex, ey, 0), MathUtil.Lerp3(Vector3.Zero, new Vector3(2, 2, 0), new Vector3(4, 0, 0), t));
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Engine.Art;
+
+/// <summary>A 2D shape as a signed distance: negative inside, positive outside, in the units of its points
+/// (pixels when painting). Shapes combine with | (union), &amp; (intersection) and - (cut away).</summary>
+public sealed class Shape
+{
+    readonly Func<Vector2, float> _distance;
+
+    Shape(Func<Vector2, float> distance) => _distance = distance;
+
+    public float Distance(Vector2 point) => _distance(point);
+
+    public static Shape Circle(Vector2 centre, float radius) => new(p => Vector2.Distance(p, centre) - radius);
+
+    /// <summary>A ring of the given thickness centred on the circle of the given radius.</summary>
+    public static Shape Ring(Vector2 centre, float radius, float thickness) => Circle(centre, radius).Outline(thickness);
+
+    /// <summary>An axis-aligned box; <paramref name="cornerRadius"/> rounds its corners without growing it.</summary>
+    public static Shape Box(Vector2 centre, Vector2 size, float cornerRadius = 0f)
+    {
+        var half = size * 0.5f;
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, half.Y));
+        return new(p =>
+        {
+            var q = Vector2.Abs(p - centre) - half + new Vector2(r);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+        });
+    }
+
+    /// <summary>A line from a to b with round ends, <paramref name="width"/> across.</summary>
+    public static Shape Capsule(Vector2 a, Vector2 b, float width)
+    {
+        var ab = b - a;
+        float lengthSquared = MathF.Max(ab.LengthSquared(), 1e-12f);
+        return new(p =>
+        {
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+            return Vector2.Distance(p, a + ab * t) - width * 0.5f;
+        });
+    }
+
+    /// <summary>A closed polygon through the points, in either winding; it may be concave.</summary>
+    public static Shape Polygon(params Vector2[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException("A polygon needs at least three points.", nameof(points));
+        var corners = (Vector2[])points.Clone();
+        return new(p => PolygonDistance(corners, p));
+    }
+
+    /// <summary>A star with its first point straight up.</summary>
+    public static Shape Star(Vector2 centre, float outerRadius, float innerRadius, int points = 5)
+    {
+        if (points < 2) throw new ArgumentOutOfRangeException(nameof(points), "A star needs at least two points.");
+        var corners = new Vector2[points * 2];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            float angle = MathF.PI * 0.5f + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outerRadius : innerRadius;
+            corners[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        return Polygon(corners);
+    }
+
+    /// <summary>A regular polygon with a corner straight up (a hexagon for six sides).</summary>
+    public static Shape RegularPolygon(Vector2 centre, float radius, int sides)
+    {
+        if (sides < 3) throw new ArgumentOutOfRangeException(nameof(sides), "A polygon needs at least three sides.");
+        var corners = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float angle = MathF.PI * 0.5f + i * MathF.Tau / sides;
+            corners[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        return Polygon(corners);
+    }
+
+    /// <summary>Everything on the side of the line through the point that the normal points away from.</summary>
+    public static Shape HalfPlane(Vector2 point, Vector2 outwardNormal)
+    {
+        var n = Vector2.Normalize(outwardNormal);
+        return new(p => Vector2.Dot(p - point, n));
+    }
+
+    /// <summary>Grown by the amount (shrunk when negative); growing rounds the corners.</summary>
+    public Shape Grow(float amount) => new(p => _distance(p) - amount);
+
+    /// <summary>A band of the given width along the edge.</summary>
+    public Shape Outline(float width) => new(p => MathF.Abs(_distance(p)) - width * 0.5f);
+
+    /// <summary>Turned counter-clockwise by the angle about the pivot.</summary>
+    public Shape Rotated(float degrees, Vector2 pivot)
+    {
+        float a = -degrees * MathUtil.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        return new(p =>
+        {
+            var d = p - pivot;
+            return _distance(pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
+        });
+    }
+
+    /// <summary>Scaled about the origin, so that shapes laid out in a unit square can fill a texture of any size.</summary>
+    public Shape Scaled(float factor) => new(p => _distance(p / factor) * factor);
+
+    public static Shape operator |(Shape a, Shape b) => new(p => MathF.Min(a._distance(p), b._distance(p)));
+    public static Shape operator &(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), b._distance(p)));
+    public static Shape operator -(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), -b._distance(p)));
+
+    // Distance to the nearest edge, negative inside by the even-odd rule.
+    static float PolygonDistance(Vector2[] v, Vector2 p)
+    {
+        float best = Vector2.DistanceSquared(p, v[0]);
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var edge = v[j] - v[i];
+            var w = p - v[i];
+            float t = Math.Clamp(Vector2.Dot(w, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
+            best = MathF.Min(best, (w - edge * t).LengthSquared());
+            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < v[i].X + (p.Y - v[i].Y) / (v[j].Y - v[i].Y) * (v[j].X - v[i].X))
+                inside = !inside;
+        }
+        return inside ? -MathF.Sqrt(best) : MathF.Sqrt(best);
+    }
+}

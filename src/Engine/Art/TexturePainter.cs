@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Art;
+
+/// <summary>Paints anti-aliased shapes over each other into an image, then hands it over as a texture.
+/// Pixel space: x right, y up, origin at the bottom left corner, pixel (x, y) centred on (x + 0.5, y + 0.5).</summary>
+public sealed class TexturePainter
+{
+    readonly Color[] _pixels;
+
+    public TexturePainter(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        _pixels = new Color[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Centre => Size * 0.5f;
+
+    public Color this[int x, int y] => _pixels[y * Width + x];
+
+    /// <summary>Covers the whole image.</summary>
+    public void Fill(Paint paint)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                Blend(x, y, paint.At(new Vector2(x + 0.5f, y + 0.5f)), 1f);
+    }
+
+    /// <summary>Paints over the pixels the shape covers; edge pixels are covered in part, so edges stay smooth.</summary>
+    public void Fill(Shape shape, Paint paint)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
+                if (coverage > 0f) Blend(x, y, paint.At(p), coverage);
+            }
+    }
+
+    public Texture ToTexture(string name, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        var texture = new Texture(Width, Height, name) { Filter = filter };
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                texture.SetPixel(x, y, _pixels[y * Width + x]);
+        texture.Touch();
+        return texture;
+    }
+
+    // Source over destination with straight (not premultiplied) alpha.
+    void Blend(int x, int y, Color source, float coverage)
+    {
+        ref var d = ref _pixels[y * Width + x];
+        float sa = source.A * coverage;
+        if (sa <= 0f) return;
+        float a = sa + d.A * (1f - sa);
+        float keep = d.A * (1f - sa);
+        d = new Color(
+            (source.R * sa + d.R * keep) / a,
+            (source.G * sa + d.G * keep) / a,
+            (source.B * sa + d.B * keep) / a,
+            a);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine.Rendering;
+
+/// <summary>A renderer's material: shared with other renderers, or its own copy made on first use, so that
+/// per-renderer changes (a tint, a fill amount) touch no other renderer. Kept as a field, never copied.</summary>
+internal struct MaterialSlot
+{
+    Material? _material;
+
+    public bool IsOwn { get; private set; }
+
+    public Material? Shared
+    {
+        readonly get => _material;
+        set
+        {
+            _material = value;
+            IsOwn = false;
+        }
+    }
+
+    /// <summary>A copy of the shared one on first access (a new material when there was none).</summary>
+    public Material Own
+    {
+        get
+        {
+            if (IsOwn && _material is not null) return _material;
+            var own = _material is null ? new Material() : new Material(_material);
+            _material = own;
+            IsOwn = true;
+            return own;
+        }
+        set
+        {
+            _material = value;
+            IsOwn = true;
+        }
+    }
+}

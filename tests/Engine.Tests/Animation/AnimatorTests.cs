@@ -1,0 +1,53 @@
+using Engine.Hosting;
+using Xunit;
+
+namespace Engine.Tests.Animation;
+
+public sealed class AnimatorTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public AnimatorTests()
+    {
+        Scenes.Register("Empty", _ => { });
+        _host.Boot("Empty");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_state_plays_on_the_first_layer_that_has_it_unless_a_layer_is_named()
+    {
+        var animator = new SceneObject("a").AddComponent<Animator>();
+        animator.AddLayer(new AnimatorLayer("Base", new AnimationState("Idle")));
+        animator.AddLayer(new AnimatorLayer("Top", new AnimationState("Idle"), new AnimationState("Wave")));
+
+        Assert.True(animator.Play("Wave"));
+        Assert.Equal("Wave", animator.Layers[1].Current?.Name);
+        Assert.True(animator.Play("Idle"));
+        Assert.Equal("Idle", animator.Layers[0].Current?.Name);
+        Assert.True(animator.Play("Idle", 1, 0.5f));
+        Assert.Equal(0.5f, animator.GetCurrentStateNormalizedTime(1));
+        Assert.False(animator.Play("Wave", 0));
+        Assert.False(animator.Play("Missing"));
+        Assert.True(animator.HasState(1, "Wave"));
+        Assert.False(animator.HasState(2, "Wave"));
+    }
+
+    [Theory]
+    [InlineData(true, 0.25f, 1.5f, 0.75f)]  // a loop wraps: 0.25 + 1.5 passes
+    [InlineData(false, 0.25f, 1.5f, 1f)]    // a clip without loop holds its end
+    public void A_state_advances_by_scaled_time_over_its_length(bool loop, float start, float passes, float shown)
+    {
+        float applied = -1f;
+        var animator = new SceneObject("a").AddComponent<Animator>();
+        animator.AddLayer(new AnimatorLayer("Base", new AnimationState("Spin", 2f, loop, t => applied = t)));
+        animator.Play("Spin", 0, start);
+        Assert.Equal(start, applied);
+        Time.Scale = 0.5f;
+        animator.Speed = 2f;
+        _host.Step(6, 0.5f);
+        Assert.Equal(start + passes, animator.GetCurrentStateNormalizedTime(0), 4);
+        Assert.Equal(shown, applied, 4);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Art;
+using Engine.Rendering;
+using Xunit;
+
+namespace Engine.Tests.Art;
+
+public sealed class TextureArtTests
+{
+    static float Alpha(Texture t, int x, int y) => t.GetPixel(x, y).A;
+
+    [Fact]
+    public void A_circle_is_opaque_in_the_middle_transparent_in_the_corners_and_soft_at_its_edge()
+    {
+        var circle = TextureArt.Circle(64, Color.Red);
+
+        Assert.Equal(Color.Red, circle.GetPixel(32, 32));
+        foreach (var (x, y) in new[] { (0, 0), (63, 0), (0, 63), (63, 63) })
+            Assert.Equal(0f, Alpha(circle, x, y));
+        // A pixel the edge cuts through is partly covered.
+        Assert.InRange(Alpha(circle, 54, 54), 0.2f, 0.8f);
+    }
+
+    [Fact]
+    public void A_ring_is_hollow()
+    {
+        var ring = TextureArt.Ring(64, 8f, Color.White);
+        Assert.Equal(0f, Alpha(ring, 32, 32));
+        Assert.Equal(1f, Alpha(ring, 32, 3));
+        Assert.Equal(0f, Alpha(ring, 0, 0));
+    }
+
+    [Fact]
+    public void A_rounded_rect_has_its_border_at_the_edge_its_fill_inside_and_cut_corners()
+    {
+        var panel = TextureArt.RoundedRect(64, 32, 10f, Color.Blue, Color.White, 3f);
+        Assert.Equal(Color.Blue, panel.GetPixel(32, 16));
+        Assert.Equal(Color.White, panel.GetPixel(32, 1));
+        Assert.Equal(Color.White, panel.GetPixel(62, 16));
+        Assert.Equal(0f, Alpha(panel, 0, 0));
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 8, 31, 8)]
+    [InlineData(90f, 8, 0, 8, 15)]
+    [InlineData(180f, 31, 8, 0, 8)]
+    [InlineData(45f, 0, 0, 31, 15)]
+    public void A_linear_gradient_shows_its_end_colours_at_its_ends(float angle, int fromX, int fromY, int toX, int toY)
+    {
+        var gradient = TextureArt.LinearGradient(32, 16, Color.Black, Color.White, angle);
+        Assert.Equal(Color.Black, gradient.GetPixel(fromX, fromY));
+        Assert.Equal(Color.White, gradient.GetPixel(toX, toY));
+    }
+
+    [Fact]
+    public void A_radial_gradient_runs_from_the_centre_to_the_edge()
+    {
+        var dot = TextureArt.RadialGradient(64, Color.White, Color.Clear);
+        Assert.True(Alpha(dot, 32, 32) > 0.95f);
+        Assert.InRange(Alpha(dot, 48, 32), 0.45f, 0.55f);
+        Assert.Equal(0f, Alpha(dot, 0, 0));
+    }
+
+    [Fact]
+    public void Shapes_paint_over_each_other_and_blend_partly_covered_colours()
+    {
+        var painter = new TexturePainter(16, 16);
+        painter.Fill(Color.Red);
+        painter.Fill(Shape.Box(new Vector2(12, 12), new Vector2(4, 4)), Color.Blue.WithAlpha(0.5f));
+        painter.Fill(Shape.Box(Vector2.Zero, new Vector2(8, 8)) - Shape.Circle(Vector2.Zero, 2f), Color.Green);
+
+        Assert.Equal(Color.Red, painter[15, 0]);
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 1f), painter[12, 12]);
+        Assert.Equal(Color.Red, painter[0, 0]);
+        Assert.Equal(Color.Green, painter[3, 0]);
+    }
+
+    public static TheoryData<IconKind> AllIcons() => new(Enum.GetValues<IconKind>());
+
+    [Theory]
+    [MemberData(nameof(AllIcons))]
+    public void Every_icon_draws_a_shape_in_the_middle_on_a_clear_background(IconKind kind)
+    {
+        var icon = Icons.Create(kind, 64);
+
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+        Assert.Equal(0f, Alpha(icon, 0, 0));
+        Assert.Equal(0f, Alpha(icon, 63, 63));
+        int covered = 0;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                if (Alpha(icon, x, y) > 0.5f) covered++;
+        Assert.InRange(covered, 64 * 64 / 10, 64 * 64 * 9 / 10);
+    }
+
+    [Fact]
+    public void Icons_take_the_colour_given()
+    {
+        var red = Icons.Create(IconKind.Heart, 64, Color.Red);
+        var centre = red.GetPixel(32, 28);
+        Assert.True(centre.R > 0.9f && centre.G < 0.1f && centre.B < 0.1f, $"got {centre}");
+    }
+
+    [Fact]
+    public void A_rounded_panel_is_sliced_just_inside_its_corners()
+    {
+        var panel = SpriteArt.RoundedPanel(12f, Color.White, Color.Black, 2f);
+        Assert.Equal(new Vector4(13f), panel.Border);
+        Assert.True(panel.Texture.Width > 26);
+        Assert.Equal(Color.White, panel.Texture.GetPixel(panel.Texture.Width / 2, panel.Texture.Height / 2));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(6f, 5f)]
+    public void Slice_borders_must_fit_the_texture(float horizontal, float vertical)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpriteArt.Sliced(new Texture(10, 10), new Vector4(horizontal, vertical, horizontal, vertical)));
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Engine.Art;
+using Engine.Effects;
+using Engine.Raylib.Effects;
+using Engine.Rendering;
+using Xunit;
+using static Window.Tests.TestWindow;
+
+namespace Window.Tests;
+
+public sealed class EffectsDrawingTests
+{
+    static readonly Color s_red = new(1, 0, 0), s_green = new(0, 1, 0);
+    static readonly Vector3 s_centre = new(270, 480, 0);
+
+    // The desktop host installs the effects drawing itself.
+    static TestWindow Open(Action build) => new(build);
+
+    static SpriteRenderer Sprite(Vector3 position, Color color, int order = 0)
+    {
+        var obj = new SceneObject("Sprite");
+        obj.Transform.Position = position;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SpriteArt.Whole(TextureArt.Solid(8, 8, Color.White), pixelsPerUnit: 4f);
+        renderer.Color = color;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    [WindowFact]
+    public void A_sprite_draws_its_tinted_quad_at_its_size_and_sorting_order_beats_distance()
+    {
+        Camera camera = null!;
+        using var window = Open(() =>
+        {
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            Sprite(new Vector3(-2, 2, 0), s_red);
+            // Farther away but later in its layer: drawn over the near one where they overlap.
+            Sprite(new Vector3(0, 0, 0), s_red);
+            Sprite(new Vector3(0.5f, 0, 3), s_green, order: 1);
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-2.9f, 2.9f, 0)), s_red, "inside the 2 × 2 quad's corner");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-3.1f, 2, 0)), Color.Black, "beyond its edge");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0.2f, 0, 0)), s_green, "where the later sprite covers the nearer one");
+    }
+
+    [WindowFact]
+    public void Lines_trails_and_particles_draw_in_their_colours()
+    {
+        Camera camera = null!;
+        using var window = Open(() =>
+        {
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var line = new SceneObject("Line").AddComponent<LineRenderer>();
+            line.SetPositions([new Vector3(-4, 2, 0), new Vector3(4, 2, 0)]);
+            line.StartWidth = line.EndWidth = 0.5f;
+            line.StartColor = s_red;
+            line.EndColor = new Color(0, 0, 1);
+
+            var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+            sparks.Transform.Position = new Vector3(0, -2, 0);
+            sparks.RateOverTime = 0;
+            sparks.Bursts.Add(new Burst(0, 1));
+            sparks.StartSpeed = 0;
+            sparks.Shape = EmitterShape.Point;
+            sparks.StartSize = 2;
+            sparks.StartColor = new Color(0.2f, 0.4f, 0.8f);
+            sparks.Blend = BlendMode.Additive;
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0, 2, 0)), new Color(0.5f, 0, 0.5f), "the middle of the line");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0, 2.5f, 0)), Color.Black, "beside the line");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0, -2, 0)), new Color(0.2f, 0.4f, 0.8f), "the particle's middle");
+    }
+
+    [WindowFact]
+    public void A_glowing_object_gets_a_halo_around_it_and_none_over_it()
+    {
+        Camera camera = null!;
+        Glowable glow = null!;
+        var grey = new Color(0.2f, 0.2f, 0.2f);
+        using var window = Open(() =>
+        {
+            Unlit();
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var box = Shape(MeshFactory.Box(2), Vector3.Zero, grey);
+            glow = box.SceneObject.AddComponent<Glowable>();
+            glow.Color = s_red;
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(Vector3.Zero), grey, "the object itself");
+        var edge = camera.WorldToScreenPoint(new Vector3(1, 0, -1));
+        Color Outside(int pixels) => image.GetPixel((int)edge.X + pixels, (int)edge.Y);
+        var near = Outside(3);
+        Assert.True(near.R > 0.3f && near.G < 0.05f && near.B < 0.05f, $"just outside the edge: {near}");
+        Assert.True(Outside(12).R < near.R, "the halo fades outwards");
+        Assert.Equal(Color.Black, Outside(100));
+
+        var pass = window.Host.Renderer.OverlayPasses.OfType<GlowPass>().Single();
+        Assert.True(pass.HasImages);
+        glow.Enabled = false;
+        window.Host.Run(130);
+        Assert.False(pass.HasImages);
+    }
+}
