@@ -20,6 +20,9 @@ public sealed class SafeAreaManager : Component
 
     public static SafeAreaManager Instance => SingleInstance.FindOrCreate(ref _instance, "SafeAreaManager");
 
+    /// <summary>For teardown code, which must not create a manager.</summary>
+    public static bool IsInstanceExist => _instance.Alive();
+
     /// <summary>x left, y right, z top, w bottom.</summary>
     public Vector4 SafeAreaOffsets => _saveAreaOffsets;
 
