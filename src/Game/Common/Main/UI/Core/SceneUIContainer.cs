@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Diagnostics;
 
 namespace Roadforge.Common.UI;
 
@@ -12,6 +13,7 @@ public sealed class SceneUIContainer : Component
     /// it with the manager, then shows the start canvas. The container's object goes once it is empty.</summary>
     public void Setup()
     {
+        if (UIManager.instance is null) Logger.Error($"No UIManager lives: the canvases of '{Name}' are not adopted.");
         var canvases = SceneObject.GetComponentsInChildren<UICanvasController>(includeInactive: true);
         foreach (var canvas in canvases)
             if (canvas.SceneObject.ActiveSelf) canvas.SceneObject.SetActive(false);

@@ -87,7 +87,7 @@ public sealed class LoadScreenManager : Component
                 callback?.Invoke();
                 return ActiveScreen;
             case LoadScreenState.Showing:
-                ActiveScreen!.OnLoaderShown.Add(callback ?? NoCallback);
+                if (callback is not null) ActiveScreen!.OnLoaderShown.Add(callback);
                 return ActiveScreen;
         }
         Show(CreateInstance(_loadScreenPrefabs[index]), callback);
@@ -116,7 +116,7 @@ public sealed class LoadScreenManager : Component
         switch (screenInstance.CurrentState)
         {
             case LoadScreenState.Showing:
-                screenInstance.OnLoaderShown.Add(callback ?? NoCallback);
+                if (callback is not null) screenInstance.OnLoaderShown.Add(callback);
                 break;
             case LoadScreenState.Hiding:
                 screenInstance.ForceStop();
@@ -173,7 +173,7 @@ public sealed class LoadScreenManager : Component
                 active.HideScreen(() => FinishHide(active, callback));
                 break;
             case LoadScreenState.Hiding:
-                active.OnLoaderHiden.Add(callback ?? NoCallback);
+                if (callback is not null) active.OnLoaderHiden.Add(callback);
                 break;
             default:
                 callback?.Invoke();
@@ -227,6 +227,4 @@ public sealed class LoadScreenManager : Component
         Array.Find(_loadScreenPrefabs, t => t.Type == type) ?? throw new ArgumentException($"There is no {type} load screen template.", nameof(type));
 
     public LoadScreenState GetActiveState() => ActiveScreen?.CurrentState ?? LoadScreenState.Undefined;
-
-    static void NoCallback() { }
 }
