@@ -1,7 +1,8 @@
 namespace Engine.Audio;
 
 /// <summary>Plays one music track at a time, looping, and cross-fades to the next: the old track fades out
-/// while the new one fades in. Fades run on real time. It plays through two sources it adds to its object.</summary>
+/// while the new one fades in. Fades run on real time. It plays through sources it adds to its object, one per
+/// track still sounding, so a quick second switch lets the tracks already fading out go on fading from where they are.</summary>
 public sealed class MusicPlayer : Component
 {
     sealed class Deck(AudioSource source)
@@ -12,8 +13,8 @@ public sealed class MusicPlayer : Component
         public float FadeSeconds { get; set; }
     }
 
-    readonly Deck?[] _decks = new Deck?[2];
-    int _current;
+    readonly List<Deck> _decks = new();
+    Deck? _current;
     float _volume = 1f;
     MixerGroup? _output;
 
@@ -30,36 +31,29 @@ public sealed class MusicPlayer : Component
         set
         {
             _output = value;
-            foreach (var deck in _decks)
-                if (deck is not null) deck.Source.Output = value;
+            foreach (var deck in _decks) deck.Source.Output = value;
         }
     }
 
     /// <summary>The track playing or fading in; null when stopped or fading out to silence.</summary>
-    public AudioClip? Current => _decks[_current] is { Target: > 0f, Source.IsPlaying: true } deck ? deck.Source.Clip : null;
+    public AudioClip? Current => _current is { Target: > 0f, Source.IsPlaying: true } deck ? deck.Source.Clip : null;
 
     public bool IsPlaying => Current is not null;
 
-    /// <summary>Fades from the current track to <paramref name="track"/>; nothing when that track already plays.</summary>
+    /// <summary>Fades from the current track to <paramref name="track"/>; nothing when that track already plays.
+    /// A track still fading out from an earlier switch fades back in from where it is.</summary>
     public void Play(AudioClip track, float crossFadeSeconds = 1f)
     {
         if (Current == track) return;
-        EnsureDecks();
-        FadeTo(_decks[_current]!, 0f, crossFadeSeconds);
-        _current = 1 - _current;
-        var next = _decks[_current]!;
-        next.Source.Clip = track;
-        next.Source.Loop = true;
-        next.Level = 0f;
-        next.Source.Play();
-        FadeTo(next, 1f, crossFadeSeconds);
-        Apply(next);
+        if (_current is not null) FadeTo(_current, 0f, crossFadeSeconds);
+        _current = FadingOut(track) ?? StartDeck(track);
+        FadeTo(_current, 1f, crossFadeSeconds);
     }
 
     /// <summary>Fades the current track out, then stops it.</summary>
     public void Stop(float fadeSeconds = 1f)
     {
-        if (_decks[_current] is { } deck) FadeTo(deck, 0f, fadeSeconds);
+        if (_current is not null) FadeTo(_current, 0f, fadeSeconds);
     }
 
     protected internal override void EveryFrame()
@@ -67,7 +61,7 @@ public sealed class MusicPlayer : Component
         float dt = Time.UnscaledDeltaTime;
         foreach (var deck in _decks)
         {
-            if (deck is null || !deck.Source.IsPlaying) continue;
+            if (!deck.Source.IsPlaying) continue;
             // Levels run from 0 to 1, so a whole fade moves by 1; a fade of 0 s completes at the next frame.
             float step = deck.FadeSeconds > 0f ? dt / deck.FadeSeconds : 1f;
             deck.Level = deck.Level < deck.Target ? Math.Min(deck.Target, deck.Level + step) : Math.Max(deck.Target, deck.Level - step);
@@ -78,7 +72,7 @@ public sealed class MusicPlayer : Component
 
     protected internal override void WhenDisabled()
     {
-        foreach (var deck in _decks) deck?.Source.Stop();
+        foreach (var deck in _decks) deck.Source.Stop();
     }
 
     void Apply(Deck deck) => deck.Source.Volume = deck.Level * _volume;
@@ -89,14 +83,24 @@ public sealed class MusicPlayer : Component
         deck.FadeSeconds = seconds;
     }
 
-    void EnsureDecks()
+    Deck? FadingOut(AudioClip track) => _decks.Find(d => d.Source.IsPlaying && d.Source.Clip == track);
+
+    /// <summary>The track from its beginning, silent at first, on a source that is free (a new one when none is).</summary>
+    Deck StartDeck(AudioClip track)
     {
-        for (int i = 0; i < _decks.Length; i++)
+        var deck = _decks.Find(d => !d.Source.IsPlaying);
+        if (deck is null)
         {
-            if (_decks[i] is not null) continue;
             var source = SceneObject.AddComponent<AudioSource>();
             source.Output = _output;
-            _decks[i] = new Deck(source);
+            deck = new Deck(source);
+            _decks.Add(deck);
         }
+        deck.Source.Clip = track;
+        deck.Source.Loop = true;
+        deck.Level = 0f;
+        Apply(deck);
+        deck.Source.Play();
+        return deck;
     }
 }

@@ -49,4 +49,54 @@ public sealed class MusicPlayerTests : IDisposable
         _host.RunFor(0.5f);
         Assert.All(obj.GetComponents<AudioSource>(), s => Assert.False(s.IsPlaying));
     }
+
+    [Fact]
+    public void A_third_switch_lets_the_track_still_fading_out_fade_on_from_where_it_is()
+    {
+        var obj = new SceneObject("music");
+        var player = obj.AddComponent<MusicPlayer>();
+        var first = Track("first");
+        var second = Track("second");
+        var third = Track("third");
+        AudioSource Deck(AudioClip clip) => obj.GetComponents<AudioSource>().Single(s => s.Clip == clip);
+
+        player.Play(first, crossFadeSeconds: 0f);
+        _host.RunFor(1f);
+        player.Play(second, crossFadeSeconds: 1f);
+        _host.RunFor(0.5f);
+        player.Play(third, crossFadeSeconds: 0.5f);
+
+        Assert.Same(third, player.Current);
+        Assert.Equal(0.5f, Deck(first).Volume, 3);
+        _host.RunFor(0.25f);
+        Assert.Equal(0.25f, Deck(first).Volume, 3);
+        Assert.Equal(0f, Deck(second).Volume, 3);
+        Assert.Equal(0.5f, Deck(third).Volume, 3);
+        _host.RunFor(0.25f);
+        Assert.False(Deck(first).IsPlaying);
+        Assert.Equal(1f, Deck(third).Volume, 3);
+    }
+
+    [Fact]
+    public void Switching_back_to_a_track_still_fading_out_fades_it_in_again_without_restarting_it()
+    {
+        var obj = new SceneObject("music");
+        var player = obj.AddComponent<MusicPlayer>();
+        var first = Track("first");
+        var second = Track("second");
+
+        player.Play(first, crossFadeSeconds: 0f);
+        _host.RunFor(1f);
+        player.Play(second, crossFadeSeconds: 1f);
+        _host.RunFor(0.5f);
+        var deck = obj.GetComponents<AudioSource>().Single(s => s.Clip == first);
+        float playedBefore = deck.PlaybackTime;
+        player.Play(first, crossFadeSeconds: 1f);
+        _host.RunFor(0.25f);
+
+        Assert.Same(first, player.Current);
+        Assert.Equal(2, obj.GetComponents<AudioSource>().Count(s => s.IsPlaying));
+        Assert.Equal(0.75f, deck.Volume, 3);
+        Assert.Equal(playedBefore + 0.25f, deck.PlaybackTime, 3);
+    }
 }
