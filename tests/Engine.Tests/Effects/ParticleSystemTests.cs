@@ -83,6 +83,29 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Playing_a_finished_one_shot_again_emits_again_while_its_last_particles_linger()
+    {
+        var system = NewSystem();
+        system.Looping = false;
+        system.Duration = 0.1f;
+        system.StartLifetime = 1f;
+        system.Bursts.Add(new Burst(0f, 4));
+        _host.RunFor(0.2f);
+        Assert.False(system.IsEmitting);
+        Assert.True(system.IsPlaying);
+
+        system.Play();
+        _host.Step();
+
+        Assert.True(system.IsEmitting);
+        Assert.Equal(8, system.ParticleCount);
+        // A play still emitting goes on as it is.
+        system.Play();
+        _host.Step();
+        Assert.Equal(8, system.ParticleCount);
+    }
+
+    [Fact]
     public void Shortening_the_duration_below_the_playback_time_starts_the_next_cycle()
     {
         var system = NewSystem();

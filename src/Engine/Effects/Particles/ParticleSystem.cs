@@ -126,7 +126,8 @@ public sealed class ParticleSystem : EffectRenderer
 
     // ---- control -----------------------------------------------------------------------------
 
-    /// <summary>Starts a play from its beginning; a system already playing goes on as it is.</summary>
+    /// <summary>Starts a play from its beginning; a system still emitting goes on as it is. A play that has stopped
+    /// emitting starts over, its lingering particles left to finish their lives.</summary>
     public void Play(bool withChildren = true)
     {
         foreach (var system in Family(withChildren)) system.PlaySelf();
@@ -160,7 +161,7 @@ public sealed class ParticleSystem : EffectRenderer
 
     void PlaySelf()
     {
-        if (_playing) return;
+        if (_emitting) return;
         EnsureStorage();
         _playing = true;
         _emitting = true;
