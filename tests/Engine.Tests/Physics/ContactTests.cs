@@ -87,6 +87,28 @@ public sealed class ContactTests : PhysicsTest
         Assert.NotNull(wall);
     }
 
+    [Theory]
+    [InlineData(CapsuleAxis.Y, 1f)]
+    [InlineData(CapsuleAxis.X, 0.5f)]
+    [InlineData(CapsuleAxis.Z, 0.5f)]
+    public void A_falling_capsule_comes_to_rest_on_its_end_or_its_side(CapsuleAxis axis, float restingHeight)
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var capsule = Place("capsule", new Vector3(0, 3, 0)).AddComponent<CapsuleShape>();
+        capsule.Axis = axis;
+        capsule.Height = 2f;
+        capsule.Radius = 0.5f;
+        var body = Dynamic(capsule, gravity: true);
+        var log = capsule.SceneObject.AddComponent<Recorder>();
+        Host.Step(150);
+
+        Assert.Equal(new[] { "contact enter floor" }, log.Log);
+        AssertNear(Vector3.UnitY, log.Entered[0].Normal);
+        Assert.Equal(0f, log.Entered[0].Point.Y, 2);
+        Assert.InRange(capsule.Transform.Position.Y, restingHeight - 0.01f, restingHeight + 0.001f);
+        AssertNear(Vector3.Zero, body.Velocity);
+    }
+
     [Fact]
     public void A_contact_exits_once_on_both_sides_when_the_bodies_part()
     {

@@ -43,6 +43,8 @@ public sealed class QueryTests : PhysicsTest
         { "short of the wall, triggers", Vector3.Zero, Vector3.UnitZ, 9f, Physics.AllLayers, true, "zone", 4.5f, -Vector3.UnitZ, "zone" },
         { "length reaches the face exactly", Vector3.Zero, Vector3.UnitZ, 9.5f, Physics.AllLayers, false, "wall", 9.5f, -Vector3.UnitZ, "wall" },
         { "starts inside the wall", new Vector3(0, 0, 10), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, false, "ball", 9f, -Vector3.UnitZ, "ball mover pill" },
+        { "starts inside the ball", new Vector3(0, 0, 20), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, false, "pill", 8.5f, -Vector3.UnitZ, "mover pill" },
+        { "starts inside the pill's side", new Vector3(0, 0.2f, 29.5f), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, false, "mover", 10f, -Vector3.UnitZ, "mover" },
         { "starts inside a trigger", new Vector3(0, 0, 5), Vector3.UnitZ, float.PositiveInfinity, Physics.AllLayers, true, "wall", 4.5f, -Vector3.UnitZ, "ball mover pill wall" },
         { "backwards", new Vector3(0, 0, 50), -Vector3.UnitZ, float.PositiveInfinity, LAYER0 | LAYER3, false, "mover", 9.5f, Vector3.UnitZ, "mover wall" },
         { "direction not unit", Vector3.Zero, new Vector3(0, 0, 5), 20f, Physics.AllLayers, false, "wall", 9.5f, -Vector3.UnitZ, "ball wall" },
