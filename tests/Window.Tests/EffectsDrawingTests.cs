@@ -49,6 +49,27 @@ public sealed class EffectsDrawingTests
     }
 
     [WindowFact]
+    public void A_sprite_is_hidden_behind_a_nearer_mesh_and_covers_a_farther_one()
+    {
+        Camera camera = null!;
+        var grey = new Color(0.2f, 0.2f, 0.2f);
+        using var window = Open(() =>
+        {
+            Unlit();
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            Shape(MeshFactory.Box(1), new Vector3(-1.5f, 0, -2), grey);
+            Sprite(new Vector3(-1.5f, 0, 0), s_red);
+            Shape(MeshFactory.Box(1), new Vector3(1.5f, 0, 2), grey);
+            Sprite(new Vector3(1.5f, 0, 0), s_red);
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-1.5f, 0, -2.5f)), grey, "the box in front of the sprite");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(1.5f, 0, 0)), s_red, "the sprite in front of the box");
+    }
+
+    [WindowFact]
     public void Lines_trails_and_particles_draw_in_their_colours()
     {
         Camera camera = null!;
@@ -109,5 +130,29 @@ public sealed class EffectsDrawingTests
         glow.Enabled = false;
         window.Host.Run(130);
         Assert.False(pass.HasImages);
+    }
+
+    [WindowFact]
+    public void The_glow_images_are_made_again_at_the_new_size_when_the_window_changes_size()
+    {
+        Camera camera = null!;
+        using var window = Open(() =>
+        {
+            Unlit();
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            Shape(MeshFactory.Box(2), Vector3.Zero, new Color(0.2f, 0.2f, 0.2f)).SceneObject.AddComponent<Glowable>().Color = s_red;
+        });
+        var pass = window.Host.Renderer.OverlayPasses.OfType<GlowPass>().Single();
+        window.Shoot();
+        Assert.Equal((540, 960), pass.ImageSize);
+
+        Raylib_cs.Raylib.SetWindowSize(270, 480);
+        var image = window.Shoot(frames: 4);
+
+        Assert.Equal((270, 480), (window.Host.View.Width, window.Host.View.Height));
+        Assert.Equal((270, 480), pass.ImageSize);
+        var edge = camera.WorldToScreenPoint(new Vector3(1, 0, -1));
+        var near = image.GetPixel((int)edge.X + 2, (int)edge.Y);
+        Assert.True(near.R > 0.3f && near.G < 0.05f, $"just outside the edge: {near}");
     }
 }

@@ -38,6 +38,9 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
     /// <summary>Whether the images exist now; for tests of their release.</summary>
     public bool HasImages => _haveImages;
 
+    /// <summary>The size of the full image, none without images; for tests of their remaking.</summary>
+    public (int Width, int Height) ImageSize => _haveImages ? (_width, _height) : default;
+
     public void Draw(ViewRect view)
     {
         var camera = Camera.Main;
