@@ -78,4 +78,25 @@ public sealed class HostPartsTests
         Assert.Equal(0, cache.Count);
         Assert.Equal(3, uploads.Count);
     }
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 2, 1)]
+    public void The_gpu_cache_refreshes_a_changed_copy_in_place_when_it_fits_and_makes_it_again_when_not(bool fits, int uploads, int releases)
+    {
+        int uploaded = 0, released = 0, updated = 0;
+        var cache = new GpuCache<Source, int>(s => s.Version, _ => ++uploaded, _ => released++, keepFrames: 100,
+            updateInPlace: (_, _) =>
+            {
+                updated++;
+                return fits;
+            });
+        var source = new Source();
+        cache.Get(source);
+        cache.Get(source);
+        source.Version++;
+
+        Assert.Equal(fits ? 1 : 2, cache.Get(source));
+        Assert.Equal((1, uploads, releases), (updated, uploaded, released));
+    }
 }

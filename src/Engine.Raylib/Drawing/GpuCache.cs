@@ -1,7 +1,7 @@
 namespace Engine.Raylib.Drawing;
 
-/// <summary>GPU copies of engine data (meshes, textures), made on first use, made again when the source's version
-/// changed, and released once they went unused for a while.</summary>
+/// <summary>GPU copies of engine data (meshes, textures), made on first use, refreshed when the source's version
+/// changed (in place when the copy allows it, else made again), and released once they went unused for a while.</summary>
 internal sealed class GpuCache<TSource, TGpu> where TSource : class
 {
     sealed class Entry
@@ -16,16 +16,21 @@ internal sealed class GpuCache<TSource, TGpu> where TSource : class
     readonly Func<TSource, int> _version;
     readonly Func<TSource, TGpu> _upload;
     readonly Action<TGpu> _release;
+    readonly Func<TSource, TGpu, bool>? _updateInPlace;
     readonly int _keepFrames;
     int _frame;
 
     /// <param name="keepFrames">How many frames a copy may go unused before it is released.</param>
-    public GpuCache(Func<TSource, int> version, Func<TSource, TGpu> upload, Action<TGpu> release, int keepFrames)
+    /// <param name="updateInPlace">Writes a changed source into its existing copy; false when the copy does not fit
+    /// it any more, and it is made again.</param>
+    public GpuCache(Func<TSource, int> version, Func<TSource, TGpu> upload, Action<TGpu> release, int keepFrames,
+        Func<TSource, TGpu, bool>? updateInPlace = null)
     {
         _version = version;
         _upload = upload;
         _release = release;
         _keepFrames = keepFrames;
+        _updateInPlace = updateInPlace;
     }
 
     public int Count => _entries.Count;
@@ -37,8 +42,11 @@ internal sealed class GpuCache<TSource, TGpu> where TSource : class
         {
             if (entry.Version != version)
             {
-                _release(entry.Gpu);
-                entry.Gpu = _upload(source);
+                if (_updateInPlace?.Invoke(source, entry.Gpu) != true)
+                {
+                    _release(entry.Gpu);
+                    entry.Gpu = _upload(source);
+                }
                 entry.Version = version;
             }
             entry.LastUsedFrame = _frame;

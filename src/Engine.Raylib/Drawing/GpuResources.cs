@@ -19,7 +19,7 @@ public sealed class GpuResources : IDisposable
     const int KEEP_FRAMES = 600;
 
     readonly GpuCache<Engine.Rendering.Mesh, GpuMesh> _meshes =
-        new(m => m.Version, Upload, Release, KEEP_FRAMES);
+        new(m => m.Version, Upload, Release, KEEP_FRAMES, UpdateInPlace);
 
     readonly GpuCache<Engine.Rendering.Texture, RlTexture> _textures =
         new(t => t.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
@@ -73,13 +73,44 @@ public sealed class GpuResources : IDisposable
         if (positions.Length == 0 || indices.Length < 3) return new GpuMesh(default, true);
 
         // Raylib's indices are 16 bits wide; a bigger mesh is sent as one vertex per triangle corner.
-        bool indexed = positions.Length <= ushort.MaxValue + 1;
+        bool indexed = IsIndexed(source);
         int count = indexed ? positions.Length : indices.Length - indices.Length % 3;
         var mesh = new RlMesh(count, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
+        if (indexed) mesh.AllocIndices();
+        Fill(source, mesh, indexed);
+        Rl.UploadMesh(ref mesh, false);
+        return new GpuMesh(mesh, false);
+    }
+
+    /// <summary>A changed mesh of the same vertex and triangle counts (lines, trails and particles rebuilt every
+    /// frame keep theirs) is written over its GPU copy instead of making a new one.</summary>
+    static unsafe bool UpdateInPlace(Engine.Rendering.Mesh source, GpuMesh gpu)
+    {
+        var mesh = gpu.Mesh;
+        if (gpu.IsEmpty || mesh.Indices == null || !IsIndexed(source)) return false;
+        if (mesh.VertexCount != source.Vertices.Length || mesh.TriangleCount != source.Indices.Length / 3) return false;
+        Fill(source, mesh, indexed: true);
+        int count = mesh.VertexCount;
+        Rl.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, mesh.Vertices, count * sizeof(Vector3), 0);
+        Rl.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexNormals, mesh.Normals, count * sizeof(Vector3), 0);
+        Rl.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTexCoords, mesh.TexCoords, count * sizeof(Vector2), 0);
+        Rl.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, mesh.Colors, count * sizeof(Raylib_cs.Color), 0);
+        Rl.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
+        return true;
+    }
+
+    static bool IsIndexed(Engine.Rendering.Mesh source) => source.Vertices.Length <= ushort.MaxValue + 1;
+
+    /// <summary>Writes the source into the mesh's own arrays, which are allocated for its counts.</summary>
+    static unsafe void Fill(Engine.Rendering.Mesh source, RlMesh mesh, bool indexed)
+    {
+        var positions = source.Vertices;
+        var indices = source.Indices;
+        int count = mesh.VertexCount;
         var outPositions = new Span<Vector3>(mesh.Vertices, count);
         var outNormals = new Span<Vector3>(mesh.Normals, count);
         var outUvs = new Span<Vector2>(mesh.TexCoords, count);
@@ -95,7 +126,6 @@ public sealed class GpuResources : IDisposable
         // The engine's front faces are clockwise; on the GPU they must be counter-clockwise.
         if (indexed)
         {
-            mesh.AllocIndices();
             var outIndices = new Span<ushort>(mesh.Indices, mesh.TriangleCount * 3);
             for (int t = 0; t < outIndices.Length; t += 3)
             {
@@ -114,8 +144,6 @@ public sealed class GpuResources : IDisposable
                 (outColors[t + 1], outColors[t + 2]) = (outColors[t + 2], outColors[t + 1]);
             }
         }
-        Rl.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, false);
     }
 
     static void Release(GpuMesh mesh)
