@@ -70,6 +70,30 @@ public sealed class EffectsDrawingTests
     }
 
     [WindowFact]
+    public void A_sprite_with_its_own_material_draws_its_own_shader_values_and_leaves_the_shared_one_alone()
+    {
+        Camera camera = null!;
+        using var window = Open(() =>
+        {
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var shared = new Material("Paint", "Paint");
+            shared.SetColor("paint", s_green);
+            shared.SetFloat("strength", 1f);
+            Sprite(new Vector3(-2, 0, 0), Color.White).SharedMaterial = shared;
+            var own = Sprite(new Vector3(2, 0, 0), Color.White);
+            own.SharedMaterial = shared;
+            own.Material.SetColor("paint", s_red);
+            own.Material.SetFloat("strength", 0.5f);
+        });
+        window.Host.Renderer.Shaders.Add("Paint", MaterialDrawingTests.PAINT_VERTEX, MaterialDrawingTests.PAINT_FRAGMENT);
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-2, 0, 0)), s_green, "the sprite on the shared material");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(2, 0, 0)), new Color(0.5f, 0, 0), "the sprite on its own copy");
+    }
+
+    [WindowFact]
     public void Lines_trails_and_particles_draw_in_their_colours()
     {
         Camera camera = null!;

@@ -9,14 +9,14 @@ namespace Window.Tests;
 
 public sealed class MaterialDrawingTests
 {
-    const string PAINT_VERTEX = """
+    internal const string PAINT_VERTEX = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    const string PAINT_FRAGMENT = """
+    internal const string PAINT_FRAGMENT = """
         #version 330
         uniform vec4 paint;
         uniform float strength;
