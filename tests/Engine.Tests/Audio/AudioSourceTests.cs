@@ -124,19 +124,22 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(_host.Log.Contains("is inactive"));
     }
 
-    public static TheoryData<Vector3, float, float, float> Placements => new()
+    public static TheoryData<Vector3, float, Rolloff, float, float> Placements => new()
     {
-        // position, spatial blend, left, right: min distance 1, logarithmic, listener at the origin facing +z.
-        { new Vector3(2, 0, 0), 0f, 0.25f, 0.25f },
-        { new Vector3(2, 0, 0), 1f, 0f, 0.125f },
-        { new Vector3(-4, 0, 0), 1f, 0.0625f, 0f },
-        { new Vector3(0, 0, 0.5f), 1f, 0.25f, 0.25f },
-        { new Vector3(0, 0, 2), 0.5f, 0.1875f, 0.1875f },
+        // position, spatial blend, rolloff, left, right: min distance 1, max 500, listener at the origin facing +z.
+        { new Vector3(2, 0, 0), 0f, Rolloff.Logarithmic, 0.25f, 0.25f },
+        { new Vector3(2, 0, 0), 1f, Rolloff.Logarithmic, 0f, 0.125f },
+        { new Vector3(-4, 0, 0), 1f, Rolloff.Logarithmic, 0.0625f, 0f },
+        { new Vector3(0, 0, 0.5f), 1f, Rolloff.Logarithmic, 0.25f, 0.25f },
+        { new Vector3(0, 0, 2), 0.5f, Rolloff.Logarithmic, 0.1875f, 0.1875f },
+        { new Vector3(0, 0, 1000), 1f, Rolloff.Logarithmic, 0.0005f, 0.0005f },
+        { new Vector3(0, 0, 250.5f), 1f, Rolloff.Linear, 0.125f, 0.125f },
+        { new Vector3(0, 0, 1000), 1f, Rolloff.Linear, 0f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void The_mix_applies_volume_mixer_distance_and_pan(Vector3 position, float blend, float left, float right)
+    public void The_mix_applies_volume_mixer_distance_and_pan(Vector3 position, float blend, Rolloff rolloff, float left, float right)
     {
         new SceneObject("ears").AddComponent<AudioListener>();
         var mixer = new AudioMixer();
@@ -146,6 +149,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Volume = 0.5f;
         source.Output = mixer.Master;
         source.SpatialBlend = blend;
+        source.Rolloff = rolloff;
         source.Play();
         _host.Step();
 
