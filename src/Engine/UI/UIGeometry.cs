@@ -56,6 +56,22 @@ public static class UIGeometry
             && local.Y >= r.YMin - padding.Y && local.Y <= r.YMax + padding.W;
     }
 
+    /// <summary>How many screen pixels one unit of the rect's own space spans at a local point, along whichever
+    /// of its axes shows longer; 1 where the point does not project (behind the camera).</summary>
+    internal static float PixelsPerUnit(RectTransform rect, Vector2 local, Camera? camera)
+    {
+        var m = rect.LocalToWorld;
+        var at = Vector3.Transform(new Vector3(local, 0f), m);
+        if (camera is not null && camera.WorldToScreenPoint(at).Z <= 0f) return 1f;
+        // Half a unit to each side, so a perspective view measures the span at the point itself.
+        var halfX = Vector3.TransformNormal(new Vector3(0.5f, 0f, 0f), m);
+        var halfY = Vector3.TransformNormal(new Vector3(0f, 0.5f, 0f), m);
+        float x = Vector2.Distance(WorldToScreen(camera, at - halfX), WorldToScreen(camera, at + halfX));
+        float y = Vector2.Distance(WorldToScreen(camera, at - halfY), WorldToScreen(camera, at + halfY));
+        float pixels = MathF.Max(x, y);
+        return float.IsFinite(pixels) && pixels > 0f ? pixels : 1f;
+    }
+
     /// <summary>The screen point at the centre of the rect, seen through its canvas's camera.</summary>
     public static Vector2 GetScreenCenter(RectTransform rect) => LocalToScreen(rect, rect.Rect.Center, CameraOf(rect));
 
