@@ -114,16 +114,16 @@ public static class UIGeometry
     {
         var t = camera.Transform;
         rotation = t.Rotation;
-        var forward = t.Forward;
-        var planePoint = t.Position + forward * distance;
-        var mid = new Vector2(Screen.Width, Screen.Height) * 0.5f;
-        var r0 = camera.ScreenPointToRay(mid);
-        var r1 = camera.ScreenPointToRay(mid + Vector2.UnitX);
+        center = t.Position + t.Forward * distance;
+        // Worked out from the lens rather than measured between two rays a pixel apart: far from the world's origin
+        // those differ by little more than a float can tell.
+        float viewHeight = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * distance * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        worldPerPixel = Screen.Height > 0 ? viewHeight / Screen.Height : 0f;
+        if (distance > 0f && worldPerPixel > 0f && float.IsFinite(worldPerPixel)) return true;
         worldPerPixel = 1f;
-        if (!IntersectPlane(r0.Origin, r0.Direction, planePoint, forward, allowBehind: false, out center)) return false;
-        if (!IntersectPlane(r1.Origin, r1.Direction, planePoint, forward, allowBehind: false, out var step)) return false;
-        worldPerPixel = Vector3.Distance(center, step);
-        return worldPerPixel > 0f;
+        return false;
     }
 
     static bool IntersectPlane(Vector3 origin, Vector3 direction, Vector3 planePoint, Vector3 normal, bool allowBehind, out Vector3 hit)
