@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Xunit;
 
@@ -59,6 +60,27 @@ public sealed class PointerRoutingTests : UIFixture
         ClickAt(s_center);
 
         Assert.Equal(new[] { expected }, _clicks);
+    }
+
+    [Fact]
+    public void A_canvas_seen_through_a_switched_off_camera_takes_no_pointers()
+    {
+        Button("Overlay", Root, Vector2.Zero, new Vector2(100f, 100f), _clicks);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var hud = CreateCanvas("Hud");
+        hud.Mode = CanvasMode.Camera;
+        hud.Camera = camera;
+        Button("Hud", hud.Transform, Vector2.Zero, new Vector2(400f, 400f), _clicks);
+        var edge = s_center + new Vector2(150f, 0f);
+
+        ClickAt(edge);
+        camera.Enabled = false;
+        ClickAt(edge);
+        ClickAt(s_center);
+
+        Assert.Equal(new[] { "Hud", "Overlay" }, _clicks);
+        Assert.Null(UIEventSystem.Raycast(edge));
     }
 
     [Theory]
