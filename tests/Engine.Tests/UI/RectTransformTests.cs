@@ -159,6 +159,8 @@ public sealed class RectTransformTests : UIFixture
         Host.Step();
         AssertNear(new Vector2(50f, 50f), UIGeometry.GetScreenCenter(lowerLeft));
         AssertNear(new Vector2(1030f, 1870f), UIGeometry.GetScreenCenter(upperRight));
+        Assert.True(UIGeometry.ScreenPointToLocal(upperRight, new Vector2(1040f, 1850f), camera, out var local));
+        AssertNear(new Vector2(10f, -20f), local);
 
         // A tenth of a degree of roll shows as well over a pixel in the corners.
         camera.Transform.LocalEulerAngles = angles + new Vector3(0f, 0f, 0.1f);
