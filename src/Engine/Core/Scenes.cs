@@ -83,19 +83,20 @@ public static class Scenes
         Lifecycle.RemoveDestroyed();
     }
 
-    /// <summary>End of frame: performs a requested switch.</summary>
+    /// <summary>End of frame: performs a requested switch. A request made during the switch (by the new scene's
+    /// builder, its creation moments or a loaded listener) waits for the end of the next frame.</summary>
     internal static void EndOfFrame()
     {
-        if (s_async is { } op && op.Advance())
-        {
-            s_async = null;
-            LoadNow(op.SceneName);
-            op.Finish();
-        }
         if (s_requested is { } name)
         {
             s_requested = null;
             LoadNow(name);
+        }
+        else if (s_async is { } op && op.Advance())
+        {
+            s_async = null;
+            LoadNow(op.SceneName);
+            op.Finish();
         }
     }
 

@@ -318,4 +318,25 @@ public sealed class LifecycleTests : EngineTest
         Assert.True(completed);
         Assert.Equal("Next", Scenes.ActiveName);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_switch_requested_while_a_scene_loads_waits_for_the_end_of_the_next_frame(bool loadAsync)
+    {
+        Scenes.Register("Third", _ => { });
+        Scenes.Register("Next", _ =>
+        {
+            Spawn("n");
+            Scenes.Load("Third");
+        });
+        if (loadAsync) Scenes.LoadAsync("Next");
+        else Scenes.Load("Next");
+
+        Assert.True(Host.RunUntil(() => Scenes.ActiveName != "Empty", maxFrames: 10));
+        Assert.Equal("Next", Scenes.ActiveName);
+        Host.Step();
+        Assert.Equal("Third", Scenes.ActiveName);
+        Assert.EndsWith("n:created n:enabled n:start n:frame n:after n:disabled n:destroyed", TestTrace.Take());
+    }
 }
