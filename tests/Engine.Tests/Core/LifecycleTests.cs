@@ -319,6 +319,24 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal("Next", Scenes.ActiveName);
     }
 
+    [Fact]
+    public void An_object_made_when_a_scene_has_unloaded_belongs_to_the_incoming_scene()
+    {
+        Scenes.Register("Next", _ => Spawn("built"));
+        Scenes.Register("Third", _ => { });
+        Scenes.Unloaded.Add(s =>
+        {
+            if (s.Name == "Empty") Spawn("made on unload");
+        });
+        Scenes.Load("Next");
+        Host.Step();
+        Assert.Equal(new[] { "made on unload", "built" }, Scenes.Active!.RootObjects.Select(o => o.Name));
+
+        Scenes.Load("Third");
+        Host.Step();
+        Assert.EndsWith("made on unload:disabled made on unload:destroyed built:disabled built:destroyed", TestTrace.Take());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
