@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
+using Roadforge.Common;
 using Roadforge.Common.UI;
 using UIText = Engine.UI.Text;
 
@@ -86,9 +87,11 @@ internal static class SceneParts
         return button;
     }
 
-    /// <summary>A scene's set-up object with its UI container, the container holding one screen that it shows first.</summary>
+    /// <summary>A scene's set-up object with its UI container, the container holding one screen that it shows
+    /// first, and the scene's touch input pump.</summary>
     public static UICanvasController SetupWithScreen(string screenName, string title, string buttonLabel, Action onClick)
     {
+        new SceneObject("InputUpdater").AddComponent<InputUpdater>();
         var setup = new SceneObject("SceneSetupper");
         setup.AddComponent<Roadforge.GameCore.SceneSetupper>();
         var container = SceneObject.CreateUI("SceneUIContainer", setup.Transform).AddComponent<SceneUIContainer>();

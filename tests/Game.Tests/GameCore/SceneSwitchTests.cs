@@ -68,6 +68,7 @@ public sealed class SceneSwitchTests : IDisposable
             Assert.Equal(SceneTypes.MainMenu, System.CurrentSceneType);
             Assert.Equal(round, _menuReturns);
             Assert.Equal(MainMenuScene.SCREEN_NAME, UIManager.instance!.ActiveCanvas?.Name);
+            Assert.NotNull(InputUpdater.instance);
             AssertNoScreenLeft();
 
             Assert.IsType<FadeInOutLoadScreen>(Click(MainMenuScene.PLAY_LABEL));
