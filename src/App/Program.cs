@@ -11,7 +11,7 @@ public static class Program
     public const string LogFileName = "log.txt";
 
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
-    /// --screenshot it then saves the view as a PNG file.</summary>
+    /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -35,7 +35,7 @@ public static class Program
         {
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
             GameContent.Load();
-            using var host = new DesktopHost();
+            using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
             GameScenes.RegisterAll();
             host.Boot(SceneSystem.LOADER_SCENE);
             bool stillOpen = host.Run(options.Frames);
