@@ -1,6 +1,12 @@
+using System.Numerics;
+using Engine;
 using Engine.Raylib.Drawing;
+using Engine.Rendering;
+using Engine.UI;
 using Roadforge.App;
+using Roadforge.Boot;
 using Xunit;
+using static Window.Tests.TestWindow;
 
 namespace Window.Tests;
 
@@ -40,6 +46,54 @@ public sealed class AppSmokeTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_folder, "data", "Roadforge", Program.LogFileName));
         Assert.Contains("Roadforge 0.1.0", log);
         Assert.Contains("Engine: shut down", log);
+    }
+
+    [WindowFact]
+    public void The_loader_placeholder_draws_its_title_the_filled_part_of_its_ring_and_its_button_over_the_scene()
+    {
+        using var window = new TestWindow(LoaderPlaceholderScene.Register, LoaderPlaceholderScene.Name);
+        var title = Find<Engine.UI.Text>(LoaderPlaceholderScene.TitleName);
+        var ring = Find<Image>(LoaderPlaceholderScene.RingName);
+        var button = Find<Image>(LoaderPlaceholderScene.ButtonName);
+        var label = button.SceneObject.Transform.GetChild(0).SceneObject;
+        // Smoke and sparks would move between the two shots.
+        Time.Scale = 0;
+
+        var shown = window.Shoot();
+        foreach (var part in new[] { title.SceneObject, ring.SceneObject, label }) part.SetActive(false);
+        var hidden = window.Shoot();
+
+        var titleBox = UIGeometry.GetScreenRect(title.RectTransform, null);
+        int titlePixels = CountChanged(shown, hidden, titleBox);
+        Assert.True(titlePixels > titleBox.Width * titleBox.Height * 0.1f, $"only {titlePixels} pixels of the title changed");
+        var buttonBox = UIGeometry.GetScreenRect(button.RectTransform, null);
+        AssertPixel(shown, new Vector2(buttonBox.XMin + 4, buttonBox.YMin + 4), button.Color, "the button's corner");
+        Assert.True(CountChanged(shown, hidden, buttonBox) > 100, "the button's label is not drawn");
+
+        // The ring fills three quarters of a turn clockwise from the bottom; sample it round its middle.
+        Assert.Equal((ImageType.Filled, FillMethod.Radial360, 0, true), (ring.Type, ring.FillMethod, ring.FillOrigin, ring.FillClockwise));
+        var ringBox = UIGeometry.GetScreenRect(ring.RectTransform, null);
+        for (int step = 0; step < 24; step++)
+        {
+            float turn = (step + 0.5f) / 24f;
+            if (MathF.Abs(turn - ring.FillAmount) < 0.03f) continue;
+            float angle = turn * 2 * MathF.PI;
+            var point = ringBox.Center + new Vector2(-MathF.Sin(angle), -MathF.Cos(angle)) * ringBox.Width * 0.41f;
+            if (turn < ring.FillAmount) AssertPixel(shown, point, ring.Color, $"the ring {turn:0.00} of a turn round");
+            else AssertPixel(shown, point, hidden.GetPixel((int)point.X, (int)point.Y), $"the unfilled ring {turn:0.00} of a turn round");
+        }
+    }
+
+    static T Find<T>(string name) where T : Component =>
+        Scenes.FindAll<T>().Single(c => c.SceneObject.Name == name);
+
+    static int CountChanged(Texture a, Texture b, Rect box)
+    {
+        int changed = 0;
+        for (int y = Math.Max(0, (int)box.YMin); y < Math.Min(a.Height, (int)box.YMax); y++)
+            for (int x = Math.Max(0, (int)box.XMin); x < Math.Min(a.Width, (int)box.XMax); x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) changed++;
+        return changed;
     }
 
     [Theory]

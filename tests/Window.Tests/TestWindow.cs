@@ -3,6 +3,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Drawing;
 using Engine.Rendering;
+using Engine.UI;
 using Xunit;
 
 namespace Window.Tests;
@@ -13,10 +14,16 @@ internal sealed class TestWindow : IDisposable
     readonly string _shot = Path.Combine(Path.GetTempPath(), "roadforge-shot-" + Guid.NewGuid().ToString("N") + ".png");
 
     public TestWindow(Action build, DesktopHostOptions? options = null)
+        : this(() => Scenes.Register("Test", _ => build()), "Test", options)
+    {
+    }
+
+    /// <summary>Boots a scene that <paramref name="register"/> registers (once the host has reset the engine).</summary>
+    public TestWindow(Action register, string scene, DesktopHostOptions? options = null)
     {
         Host = new DesktopHost(options);
-        Scenes.Register("Test", _ => build());
-        Host.Boot("Test");
+        register();
+        Host.Boot(scene);
     }
 
     public DesktopHost Host { get; }
@@ -60,6 +67,36 @@ internal sealed class TestWindow : IDisposable
         renderer.SharedMaterial = new Material { Color = color };
         return renderer;
     }
+
+    /// <summary>A root canvas at the game's reference resolution: on the 540 × 960 view one canvas unit is half a pixel.</summary>
+    public static Canvas Canvas(CanvasMode mode = CanvasMode.Overlay, Camera? camera = null)
+    {
+        var obj = SceneObject.CreateUI("Canvas");
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.Mode = mode;
+        canvas.Camera = camera;
+        obj.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// <summary>A rect anchored and pivoted at the centre of its parent.</summary>
+    public static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var rect = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Element(name, parent, position, size).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static void AssertPixel(Texture image, Vector2 screen, Color expected, string what) =>
+        AssertPixel(image, new Vector3(screen, 0), expected, what);
 
     public static void AssertPixel(Texture image, Vector3 screen, Color expected, string what)
     {

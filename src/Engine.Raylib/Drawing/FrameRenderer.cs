@@ -6,7 +6,7 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Engine.Raylib.Drawing;
 
 /// <summary>Draws a frame: the window goes black (the bars), then every enabled camera in depth order clears its
-/// view and runs the camera passes, then the overlay passes draw over the whole view. Add passes to the lists
+/// view and runs the camera passes, then the overlay passes, the canvases first, draw over the whole view. Add passes to the lists
 /// to draw more kinds of things; they share <see cref="Resources"/> and <see cref="Shaders"/>.</summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -15,6 +15,7 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer()
     {
         CameraPasses.Add(new MeshPass(Resources, Shaders));
+        OverlayPasses.Add(new UIPass(Resources));
     }
 
     public GpuResources Resources { get; } = new();
@@ -23,7 +24,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Run for each camera; the mesh pass is the first.</summary>
     public List<ICameraPass> CameraPasses { get; } = new();
 
-    /// <summary>Run once after all cameras.</summary>
+    /// <summary>Run once after all cameras; the UI pass (every canvas) is the first.</summary>
     public List<IOverlayPass> OverlayPasses { get; } = new();
 
     /// <summary>Draws between the window's begin and end of drawing.</summary>

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using Engine.Text;
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
@@ -8,8 +10,8 @@ namespace Engine.Raylib.Drawing;
 /// <summary>A mesh on the GPU; empty meshes have nothing to draw.</summary>
 public readonly record struct GpuMesh(RlMesh Mesh, bool IsEmpty);
 
-/// <summary>The GPU copies of meshes and textures that every draw pass shares. Textures are uploaded with their
-/// first row (the bottom one) at v = 0, so texture coordinates have their origin at the bottom left.</summary>
+/// <summary>The GPU copies of meshes, textures and glyph pages that every draw pass shares. Textures are uploaded
+/// with their first row (the bottom one) at v = 0, so texture coordinates have their origin at the bottom left.</summary>
 public sealed class GpuResources : IDisposable
 {
     // About ten seconds at 60 frames per second.
@@ -21,6 +23,9 @@ public sealed class GpuResources : IDisposable
     readonly GpuCache<Engine.Rendering.Texture, RlTexture> _textures =
         new(t => t.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
 
+    readonly GpuCache<GlyphAtlasPage, RlTexture> _glyphPages =
+        new(p => p.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
@@ -28,17 +33,22 @@ public sealed class GpuResources : IDisposable
 
     public RlTexture Get(Engine.Rendering.Texture texture) => _textures.Get(texture);
 
+    /// <summary>A glyph page as a white texture whose alpha is the coverage, so it draws like any other texture.</summary>
+    public RlTexture Get(GlyphAtlasPage page) => _glyphPages.Get(page);
+
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {
         _meshes.EndFrame();
         _textures.EndFrame();
+        _glyphPages.EndFrame();
     }
 
     public void Dispose()
     {
         _meshes.Clear();
         _textures.Clear();
+        _glyphPages.Clear();
     }
 
     static unsafe GpuMesh Upload(Engine.Rendering.Mesh source)
@@ -113,6 +123,39 @@ public sealed class GpuResources : IDisposable
             var texture = Rl.LoadTextureFromImage(image);
             Rl.SetTextureFilter(texture, source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             return texture;
+        }
+    }
+
+    static unsafe RlTexture Upload(GlyphAtlasPage source)
+    {
+        int texels = source.Width * source.Height;
+        var grayAlpha = ArrayPool<byte>.Shared.Rent(texels * 2);
+        try
+        {
+            var coverage = source.Pixels;
+            for (int i = 0; i < texels; i++)
+            {
+                grayAlpha[2 * i] = 255;
+                grayAlpha[2 * i + 1] = coverage[i];
+            }
+            fixed (byte* pixels = grayAlpha)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = pixels,
+                    Width = source.Width,
+                    Height = source.Height,
+                    Mipmaps = 1,
+                    Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha,
+                };
+                var texture = Rl.LoadTextureFromImage(image);
+                Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+                return texture;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(grayAlpha);
         }
     }
 

@@ -17,13 +17,34 @@ public sealed class LoggingStoreReview : IStoreReview
     public void RequestReview() => Logger.Info("Store review: requested");
 }
 
+/// <summary>Grants permission at once and never shows anything, so what it scheduled stays scheduled.</summary>
 public sealed class LoggingNotifications : ILocalNotifications
 {
+    readonly HashSet<int> _scheduled = new();
+
+    public bool IsPermissionPending => false;
+    public void RequestPermission() => Logger.Info("Notifications: permission granted");
     public void CreateChannel(string channelId, string name, string description) => Logger.Info($"Notifications: channel {channelId}");
-    public void Schedule(LocalNotification n) =>
+
+    public void Schedule(LocalNotification n)
+    {
+        _scheduled.Add(n.Id);
         Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Notifications: #{n.Id} '{n.Title}' at {n.FireTime:O}"));
-    public void Cancel(int id) => Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Notifications: cancel #{id}"));
-    public void CancelAll() => Logger.Info("Notifications: cancel all");
+    }
+
+    public NotificationStatus GetStatus(int id) => _scheduled.Contains(id) ? NotificationStatus.Scheduled : NotificationStatus.Unknown;
+
+    public void Cancel(int id)
+    {
+        _scheduled.Remove(id);
+        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Notifications: cancel #{id}"));
+    }
+
+    public void CancelAll()
+    {
+        _scheduled.Clear();
+        Logger.Info("Notifications: cancel all");
+    }
 }
 
 /// <summary>Opens the URL in the system's browser, and logs it.</summary>

@@ -18,16 +18,44 @@ public sealed class FakeStoreReview : IStoreReview
     public void RequestReview() => Requests++;
 }
 
+/// <summary>Records every call and keeps each id's status; the test decides when a notification is shown
+/// and when the permission is answered.</summary>
 public sealed class FakeNotifications : ILocalNotifications
 {
+    readonly Dictionary<int, NotificationStatus> _status = new();
+
+    public int PermissionRequests { get; private set; }
+    public bool IsPermissionPending { get; set; }
     public List<string> Channels { get; } = new();
     public List<LocalNotification> Scheduled { get; } = new();
     public List<int> Cancelled { get; } = new();
     public int CancelAllCalls { get; private set; }
+
+    public void RequestPermission() => PermissionRequests++;
     public void CreateChannel(string channelId, string name, string description) => Channels.Add(channelId);
-    public void Schedule(LocalNotification notification) => Scheduled.Add(notification);
-    public void Cancel(int id) => Cancelled.Add(id);
-    public void CancelAll() => CancelAllCalls++;
+
+    public void Schedule(LocalNotification notification)
+    {
+        Scheduled.Add(notification);
+        _status[notification.Id] = NotificationStatus.Scheduled;
+    }
+
+    /// <summary>The device shows the notification.</summary>
+    public void Deliver(int id) => _status[id] = NotificationStatus.Delivered;
+
+    public NotificationStatus GetStatus(int id) => _status.GetValueOrDefault(id);
+
+    public void Cancel(int id)
+    {
+        Cancelled.Add(id);
+        _status.Remove(id);
+    }
+
+    public void CancelAll()
+    {
+        CancelAllCalls++;
+        _status.Clear();
+    }
 }
 
 public sealed class FakeUrlOpener : IUrlOpener

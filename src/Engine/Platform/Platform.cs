@@ -11,6 +11,9 @@ public static class Platform
     /// <summary>Where the save file and logs live.</summary>
     public static string PersistentDataPath { get; set; } = "";
 
+    /// <summary>The wall clock and the local time zone; tests put a fixed one in.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public static IHaptics Haptics { get; set; } = new LoggingHaptics();
     public static IStoreReview StoreReview { get; set; } = new LoggingStoreReview();
     public static ILocalNotifications Notifications { get; set; } = new LoggingNotifications();
@@ -44,6 +47,7 @@ public static class Platform
 
     internal static void Reset()
     {
+        Clock = TimeProvider.System;
         Haptics = new LoggingHaptics();
         StoreReview = new LoggingStoreReview();
         Notifications = new LoggingNotifications();

@@ -26,13 +26,34 @@ public interface IStoreReview
     void RequestReview();
 }
 
-public sealed record LocalNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTime, TimeSpan? RepeatInterval);
+/// <summary>A notification the device shows at <see cref="FireTime"/> (local wall-clock time), again every
+/// <see cref="RepeatInterval"/> when one is given. The icons are resource names; null shows the app's own.</summary>
+public sealed record LocalNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTime, TimeSpan? RepeatInterval,
+    string? SmallIcon = null, string? LargeIcon = null);
+
+public enum NotificationStatus
+{
+    /// <summary>Neither waiting nor shown: never sent, cancelled, or dismissed.</summary>
+    Unknown,
+    Scheduled,
+    Delivered,
+}
 
 public interface ILocalNotifications
 {
+    /// <summary>Asks the player for permission to post notifications; the answer comes later.</summary>
+    void RequestPermission();
+
+    /// <summary>A permission request is waiting for the player's answer.</summary>
+    bool IsPermissionPending { get; }
+
     void CreateChannel(string channelId, string name, string description);
     void Schedule(LocalNotification notification);
+    NotificationStatus GetStatus(int id);
+
+    /// <summary>Cancels the notification, waiting or shown.</summary>
     void Cancel(int id);
+
     void CancelAll();
 }
 

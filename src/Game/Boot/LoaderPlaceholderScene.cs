@@ -3,15 +3,21 @@ using Engine;
 using Engine.Art;
 using Engine.Effects;
 using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
+using Roadforge.Common;
 
 namespace Roadforge.Boot;
 
 /// <summary>Stands in for the loader scene until the game's start-up exists: a camera, a sun, a road on a ground
-/// plane with a few cars, exhaust smoke and sparks, a glowing car and a coin sprite, so the window shows that
-/// drawing works.</summary>
+/// plane with a few cars, exhaust smoke and sparks, a glowing car and a coin sprite, and over them a canvas with a
+/// title, a three-quarter loading ring and a button, so the window shows that drawing works.</summary>
 public static class LoaderPlaceholderScene
 {
     public const string Name = "_Loader";
+    public const string TitleName = "Title";
+    public const string RingName = "Loading Ring";
+    public const string ButtonName = "Play Button";
 
     static readonly Color s_sky = new(0.55f, 0.75f, 0.95f);
 
@@ -39,6 +45,7 @@ public static class LoaderPlaceholderScene
         Car("Bot car", new Vector3(-2, 0, 5), new Color(0.2f, 0.45f, 0.9f));
         Car("Bot car", new Vector3(2, 0, 8), new Color(0.95f, 0.8f, 0.2f));
         Coin(new Vector3(0, 1.6f, 4));
+        BuildCanvas();
     }
 
     static void Shape(string name, Mesh mesh, Vector3 position, Color color)
@@ -118,5 +125,50 @@ public static class LoaderPlaceholderScene
         coin.Transform.Position = position;
         coin.Transform.Rotation = MathUtil.FromEuler(30, 0, 0);
         coin.AddComponent<SpriteRenderer>().Sprite = SpriteArt.Whole(Icons.Create(IconKind.Coin, 128), pixelsPerUnit: 128);
+    }
+
+    static void BuildCanvas()
+    {
+        var canvas = SceneObject.CreateUI("Loader Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvas.AddComponent<CanvasRaycaster>();
+
+        var title = Label(Element(TitleName, canvas.Transform, new Vector2(0, 640), new Vector2(1000, 220)), "Roadforge", 140);
+        title.Font = Font.DefaultBold;
+
+        var ring = Element(RingName, canvas.Transform, new Vector2(0, -150), new Vector2(360, 360)).AddComponent<Image>();
+        ring.Sprite = SpriteArt.Whole(TextureArt.Ring(128, 23, Color.White));
+        ring.Color = new Color(1f, 0.8f, 0.2f);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 0;
+        ring.FillAmount = 0.75f;
+
+        var button = Element(ButtonName, canvas.Transform, new Vector2(0, -620), new Vector2(520, 160));
+        button.AddComponent<Image>().Color = new Color(0.95f, 0.45f, 0.15f);
+        button.AddComponent<Button>().Clicked.Add(() => Log.Push("Play pressed on the placeholder loader", CustomLogMessageType.Game));
+        var label = SceneObject.CreateUI("Label", button.Transform);
+        ((RectTransform)label.Transform).Stretch();
+        Label(label, "Play", 72);
+    }
+
+    static SceneObject Element(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var obj = SceneObject.CreateUI(name, parent);
+        var rect = (RectTransform)obj.Transform;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return obj;
+    }
+
+    static Text Label(SceneObject obj, string content, int size)
+    {
+        var text = obj.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.Color = Color.White;
+        return text;
     }
 }

@@ -68,6 +68,36 @@ public sealed class PlatformTests : EngineTest
         Assert.True(initialised);
     }
 
+    [Fact]
+    public void The_desktop_notifications_grant_permission_at_once_and_keep_what_they_scheduled_until_cancelled()
+    {
+        var notifications = new LoggingNotifications();
+        notifications.RequestPermission();
+        Assert.False(notifications.IsPermissionPending);
+
+        notifications.Schedule(new LocalNotification(7, "channel", "Title", "Text", new DateTime(2030, 1, 2, 12, 30, 0), null));
+        notifications.Schedule(new LocalNotification(8, "channel", "Title", "Text", new DateTime(2030, 1, 2, 12, 30, 0), TimeSpan.FromDays(7)));
+        Assert.Equal((NotificationStatus.Scheduled, NotificationStatus.Unknown), (notifications.GetStatus(7), notifications.GetStatus(9)));
+        notifications.Cancel(7);
+        Assert.Equal((NotificationStatus.Unknown, NotificationStatus.Scheduled), (notifications.GetStatus(7), notifications.GetStatus(8)));
+        notifications.CancelAll();
+        Assert.Equal(NotificationStatus.Unknown, notifications.GetStatus(8));
+    }
+
+    sealed class StoppedClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    }
+
+    [Fact]
+    public void A_boot_puts_the_system_clock_back()
+    {
+        Platform.Clock = new StoppedClock();
+        Host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.Same(TimeProvider.System, Platform.Clock);
+    }
+
     sealed class FocusProbe : Probe
     {
         protected internal override void WhenFocusChanged(bool hasFocus) => Note(hasFocus ? "focus" : "unfocus");

@@ -105,6 +105,12 @@ public sealed class ConfigurationTests
     [InlineData("GlobalLevelsSettingsSO", """ "PlayerGamesStreakClampValue": 3 """, "Levels", "must not be empty")]
     [InlineData("LevelSettingsSO", """ "AdditionalSpawnObjects": [] """, "LevelEnvironmentPrefab", "must name the level's environment template")]
     [InlineData("CurrenciesSettingsSO", """ "CurrenciesData": { "Cash": null } """, "CurrenciesData.Cash", "must not be null")]
+    [InlineData("SoundAudioClip", """ "MixerGroup": "Mixer.Sounds" """, "AudioClip", "must name a clip")]
+    [InlineData("SoundAudioClip", """ "AudioClip": "Clip.Click", "Volume": 1.5 """, "Volume", "must be from 0 to 1")]
+    [InlineData("SoundAudioClip", """ "AudioClip": "Clip.Click", "MaxDistance": -1 """, "MaxDistance", "must be at least 0")]
+    [InlineData("AudioMixerSettingsSO", """ "Groups": [] """, "Groups", "must not be empty")]
+    [InlineData("AudioMixerSettingsSO", """ "Groups": [ { "Group": "Mixer.Master", "VolumeDb": 30, "VolumeParameter": "MasterVolume" } ] """, "Groups[0].VolumeDb", "must be from -80 to 20")]
+    [InlineData("AudioMixerSettingsSO", """ "Groups": [ { "Group": "Mixer.Master", "VolumeParameter": "MasterVolume" }, { "Group": "Mixer.Sounds", "VolumeParameter": "SoundsVolume" } ] """, "Groups", "must expose 'MusicVolume' once")]
     public void Authoring_mistakes_are_reported_at_load_naming_asset_and_field(string type, string fields, string field, string message)
     {
         var failure = Assert.Throws<ContentLoadException>(() => Asset<object>(type, fields));

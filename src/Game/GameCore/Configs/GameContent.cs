@@ -2,7 +2,7 @@ using Engine.Content;
 
 namespace Roadforge.GameCore;
 
-/// <summary>The game's content: registers its asset types and generated art, and loads the content folder once
+/// <summary>The game's content: registers its asset types, generated art and sounds, and loads the content folder once
 /// per process.</summary>
 public static class GameContent
 {
@@ -10,6 +10,7 @@ public static class GameContent
     public const string CURRENCIES_SETTINGS = "CurrenciesSettings";
     public const string COSTS_SHARED = "CostsShared";
     public const string USERS_CONFIG = "UsersConfig";
+    public const string AUDIO_MIXER_SETTINGS = "AudioMixerSettings";
 
     static bool s_loaded;
 
@@ -25,6 +26,8 @@ public static class GameContent
     }
 
     public static CurrenciesSettingsSO CurrenciesSettings => Library.Get<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
+
+    public static AudioMixerSettingsSO AudioMixerSettings => Library.Get<AudioMixerSettingsSO>(AUDIO_MIXER_SETTINGS);
 
     /// <summary>Loads the folder (the content next to the binaries by default) and makes it the library.</summary>
     /// <exception cref="ContentLoadException">The content has errors.</exception>
@@ -47,7 +50,10 @@ public static class GameContent
         ContentTypes.Register<LevelSettingsSO>("LevelSettingsSO");
         ContentTypes.Register<GlobalLevelsSettingsSO>("GlobalLevelsSettingsSO");
         ContentTypes.Register<UsersConfigSO>("UsersConfigSO");
+        ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
+        ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         GameArt.RegisterForContent();
+        GameSounds.RegisterForContent();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>

@@ -65,6 +65,8 @@ public sealed class PoolManager : Component
     /// <summary>The persistent pool of sound players.</summary>
     public PoolSettings _soundPool;
 
+    Template? _soundKeyPool;
+
     readonly Dictionary<Template, PoolArrayBuffer<ObjectInstance>> _dontDestroyPoolsDictionary = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Template, PoolArrayBuffer<ObjectInstance>> _scenePoolsDictionary = new(ReferenceEqualityComparer.Instance);
 
@@ -111,7 +113,11 @@ public sealed class PoolManager : Component
         _scenePoolsDictionary.Add(prefab, CreatePool(prefab, holder.Transform, initialPoolSize, autoFill, autoFillCount));
     }
 
-    internal void CreateSoundPool(PoolSettings poolSettings) => CreateDontDestroyPool(poolSettings);
+    internal void CreateSoundPool(PoolSettings poolSettings)
+    {
+        _soundKeyPool = poolSettings.Prefab;
+        CreateDontDestroyPool(poolSettings);
+    }
 
     public bool HasPoolOf(Template targetPrefab) =>
         TryGetLivePool(_scenePoolsDictionary, targetPrefab, out _) || _dontDestroyPoolsDictionary.ContainsKey(targetPrefab);
@@ -189,6 +195,17 @@ public sealed class PoolManager : Component
 
     public PoolObject? ReusePoolObjectDontDestroyPool(Template prefab, Vector3 position, Quaternion rotation) =>
         Take(PersistentPool(prefab), prefab, (position, rotation))?.PoolObjectScript;
+
+    /// <summary>A player from the sound pool.</summary>
+    public Sound? ReuseSound()
+    {
+        if (_soundKeyPool is null)
+        {
+            Logger.Warning("There is no sound pool!");
+            return null;
+        }
+        return Take(PersistentPool(_soundKeyPool), _soundKeyPool, null)?.PoolObjectScript as Sound;
+    }
 
     PoolArrayBuffer<ObjectInstance>? AnyPool(Template prefab) => ScenePool(prefab) ?? PersistentPool(prefab);
 

@@ -1,0 +1,118 @@
+using Engine;
+using Engine.Diagnostics;
+using Roadforge.Common;
+using Roadforge.GameCore;
+using Xunit;
+
+namespace Roadforge.Tests.Common;
+
+public sealed class StoreReviewAndNotificationTests : IDisposable
+{
+    sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+        public override TimeZoneInfo LocalTimeZone { get; } = TimeZoneInfo.CreateCustomTimeZone("Test", now.Offset, "Test", "Test");
+    }
+
+    sealed class BrokenStore : IStoreReview
+    {
+        public void RequestReview() => throw new InvalidOperationException("no store");
+    }
+
+    const string CHANNEL = "scheduled_Roadforge_notifications";
+
+    readonly GameTestHost _host = new();
+
+    public StoreReviewAndNotificationTests() => NotificationManager.DeleteInstance();
+
+    public void Dispose()
+    {
+        NotificationManager.DeleteInstance();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void The_review_is_asked_at_most_once_per_run_as_the_unsaved_flag_of_the_record_marks_it()
+    {
+        var save = SaveSystem.Instance.Data;
+        Assert.True(InAppReviewManager.ShowInAppReviewOnce(ref save.SessionRateUsWas));
+        Assert.False(InAppReviewManager.ShowInAppReviewOnce(ref save.SessionRateUsWas));
+        Assert.Equal(1, _host.Host.StoreReview.Requests);
+
+        // The next run reads the record back from the file.
+        SaveSystem.Instance.SaveData();
+        SaveSystem.Instance.LoadData();
+        var nextRun = SaveSystem.Instance.Data;
+        Assert.True(InAppReviewManager.ShowInAppReviewOnce(ref nextRun.SessionRateUsWas));
+        Assert.Equal(2, _host.Host.StoreReview.Requests);
+    }
+
+    [Fact]
+    public void A_failing_store_only_logs()
+    {
+        Platform.StoreReview = new BrokenStore();
+        InAppReviewManager.ShowInAppReview();
+        Assert.True(_host.Host.Log.Contains("Failed to request In App Review, reason:InvalidOperationException", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("2025-03-30T23:00:00-05:00", "2025-04-01T12:30:00")]
+    [InlineData("2025-12-31T00:10:00+09:00", "2026-01-02T12:30:00")]
+    public void After_the_permission_answer_only_the_come_back_notification_is_scheduled_two_days_on_at_12_30_local_time(string now, string firstFiring)
+    {
+        Platform.Clock = new FixedClock(DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        var service = _host.Host.Notifications;
+        // Left from the last run: replaced, not doubled.
+        NotificationManager.ScheduleNotification("Old", "Old", "", new DateTime(2020, 1, 1), 100);
+        service.Scheduled.Clear();
+        service.IsPermissionPending = true;
+        Rng.Seed(3);
+        var gameDraws = Rng.Game.State;
+
+        CoroutineHelper.Run(NotificationManager.Create());
+        _host.Step(3);
+        Assert.Equal((1, 0, 0), (service.PermissionRequests, service.Channels.Count, service.Scheduled.Count));
+        service.IsPermissionPending = false;
+        _host.Step();
+
+        Assert.Equal(new[] { CHANNEL }, service.Channels);
+        Assert.Equal(new[] { 100 }, service.Cancelled);
+        var expected = new LocalNotification(100, CHANNEL, "Come back to game!", "We need you!",
+            DateTime.Parse(firstFiring, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromDays(7), "small_icon", "large_icon");
+        Assert.Equal(expected, service.Scheduled.Single());
+        Assert.Equal(gameDraws, Rng.Game.State);
+
+        CoroutineHelper.Run(NotificationManager.Create());
+        _host.Step();
+        Assert.Equal((1, 1), (service.PermissionRequests, service.Scheduled.Count));
+    }
+
+    [Theory]
+    [InlineData(NotificationStatus.Unknown, false)]
+    [InlineData(NotificationStatus.Scheduled, true)]
+    [InlineData(NotificationStatus.Delivered, true)]
+    public void Cancelling_touches_only_a_waiting_or_shown_notification(NotificationStatus status, bool cancelled)
+    {
+        var service = _host.Host.Notifications;
+        var time = new DateTime(2030, 5, 6, 7, 8, 0);
+        if (status != NotificationStatus.Unknown)
+        {
+            NotificationManager.ScheduleNotification("Title", "Text", "Sub-title", time, 5);
+            Assert.Equal(new LocalNotification(5, CHANNEL, "Title", "Text", time, null, "small_icon", "large_icon"), service.Scheduled.Single());
+        }
+        if (status == NotificationStatus.Delivered) service.Deliver(5);
+
+        NotificationManager.CancelNotification(5);
+        Assert.Equal(cancelled ? new[] { 5 } : Array.Empty<int>(), service.Cancelled);
+        Assert.Equal(NotificationStatus.Unknown, service.GetStatus(5));
+    }
+
+    [Fact]
+    public void A_record_without_icons_leaves_the_notification_with_the_apps_own()
+    {
+        var data = new NotificationManager.NotificationData("Hi", "", "There", HasIcons: false, "a", "b");
+        NotificationManager.ScheduleNotification(data, new DateTime(2030, 1, 1), 7);
+        var sent = _host.Host.Notifications.Scheduled.Single();
+        Assert.Equal(("Hi", "There", null, null), (sent.Title, sent.Text, sent.SmallIcon, sent.LargeIcon));
+    }
+}
