@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Roadforge.Common.UI;
 
 /// <summary>A filled image that tweens toward a target fill on game time, so slow motion slows it too.
-/// A new change always replaces the running one.</summary>
+/// A new change always replaces the running one; a change ends where it is when the bar is destroyed.</summary>
 public class BarUI : Component
 {
     public Ease ChangeEase = Ease.SineInOut;
@@ -41,6 +41,7 @@ public class BarUI : Component
         var image = _fillImage;
         _fillChangeTween = image.TweenFillAmount(fillAmount, changeTime)
             .WithEase(ChangeEase)
+            .TiedTo(this)
             .WhenCompleted(() => image.FillAmount = _targetFillAmount);
         return _fillChangeTween;
     }
@@ -51,6 +52,4 @@ public class BarUI : Component
         _fillChangeTween.SafeKill(reachTarget);
         if (_fillImage is not null) _targetFillAmount = _fillImage.FillAmount;
     }
-
-    protected override void WhenDestroyed() => _fillChangeTween.SafeKill();
 }

@@ -24,7 +24,8 @@ public class TextHandler : Component
         set => SetText(value, true);
     }
 
-    public bool IsTextChanging => _textChangeCoroutine is not null;
+    /// <summary>A change routine is held and still running (deactivating the object ends it).</summary>
+    public bool IsTextChanging => _textChangeCoroutine is { IsRunning: true };
 
     public virtual void Init()
     {
@@ -70,9 +71,10 @@ public class TextHandler : Component
 
     public void StopChangeCoroutine(bool raiseCompleteCallback)
     {
-        if (_textChangeCoroutine is null) return;
+        bool running = IsTextChanging;
         StopRoutine(_textChangeCoroutine);
         _textChangeCoroutine = null;
+        if (!running) return;
         if (raiseCompleteCallback) _textChangeCompletedCallback?.Invoke();
     }
 

@@ -5,8 +5,8 @@ using UIText = Engine.UI.Text;
 
 namespace Roadforge.Common.UI;
 
-/// <summary>A number text that counts smoothly toward a new value, by default on real time. Numbers are
-/// written in the invariant culture.</summary>
+/// <summary>A number text that counts smoothly toward a new value, by default on real time; the count ends
+/// with the updater. Numbers are written in the invariant culture.</summary>
 public class TextValueUpdater : Component
 {
     public enum UpdateTextStrategies
@@ -70,6 +70,7 @@ public class TextValueUpdater : Component
                 WriteValue();
             }, targetValue, duration)
             .InRealTime(_updateInUnscaledTime)
+            .TiedTo(this)
             .WhenCompleted(() =>
             {
                 _currentValue = targetValue;
@@ -103,8 +104,6 @@ public class TextValueUpdater : Component
             _ => _textBridge,
         };
     }
-
-    protected override void WhenDestroyed() => _updateTween.SafeKill();
 
     void WriteValue()
     {
