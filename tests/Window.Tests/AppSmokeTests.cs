@@ -48,6 +48,15 @@ public sealed class AppSmokeTests : IDisposable
         Assert.Contains("Engine: shut down", log);
     }
 
+    [Fact]
+    public void The_debug_draw_switch_takes_no_value_and_leaves_the_other_arguments_alone()
+    {
+        Assert.True(AppOptions.TryParse(new[] { "--debug-draw", "--frames", "3" }, out var options, out _));
+        Assert.Equal(new AppOptions(3, null, DebugDraw: true), options);
+        Assert.True(AppOptions.TryParse(Array.Empty<string>(), out options, out _));
+        Assert.False(options.DebugDraw);
+    }
+
     [WindowFact]
     public void The_loader_placeholder_draws_its_title_the_filled_part_of_its_ring_and_its_button_over_the_scene()
     {

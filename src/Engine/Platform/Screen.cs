@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine;
 
+public enum ScreenOrientation
+{
+    Portrait = 0,
+    Landscape = 1,
+}
+
 /// <summary>The game's screen in pixels (the letterboxed view in the window), and its safe area.</summary>
 public static class Screen
 {
@@ -14,6 +20,9 @@ public static class Screen
     public static readonly Signal Changed = new();
 
     public static Vector2 Size => new(Width, Height);
+
+    /// <summary>Follows the screen's shape: a screen wider than tall is landscape.</summary>
+    public static ScreenOrientation Orientation => Width > Height ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 
     public static void Set(int width, int height, Rect? safeArea = null)
     {

@@ -45,6 +45,9 @@ public sealed class PlatformTests : EngineTest
     {
         Assert.Equal((720, 1280), (Screen.Width, Screen.Height));
         Assert.Equal(new Rect(0, 40, 720, 1200), Screen.SafeArea);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+        Screen.Set(1280, 720);
+        Assert.Equal(ScreenOrientation.Landscape, Screen.Orientation);
         Assert.True(Directory.Exists(Host.PersistentDataPath));
 
         Platform.OpenUrl("https://example.org");
