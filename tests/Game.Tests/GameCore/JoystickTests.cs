@@ -23,7 +23,13 @@ public sealed class JoystickTests : IDisposable
         _host.Touch(Vector2.Zero, TouchPhase.Ended);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        // Leave the static touch state as a fresh run has it: both fingers up at the origin.
+        _host.Host.InputInjector.Touch(0, Vector2.Zero, TouchPhase.Ended);
+        _host.Touch(Vector2.Zero, TouchPhase.Ended, finger: 1);
+        _host.Dispose();
+    }
 
     static SaveData Save => SaveSystem.Instance.Data;
 
@@ -190,11 +196,12 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_change_fits_the_sizes_again()
+    public void A_screen_change_seen_by_the_safe_area_manager_fits_the_sizes_again()
     {
         var parts = NewJoystick();
         _host.Step();
         Screen.Set(1080, 2400);
+        _host.Step();
         Assert.Equal(187.5f, parts.Joystick.JoystickScaledBackgroundRadius, 3);
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.UI;
 using Roadforge.Common;
+using Roadforge.Common.UI;
 
 namespace Roadforge.GameCore;
 
@@ -164,7 +165,7 @@ public sealed class Joystick : Component, IPointerDownListener
         OnBehaviorSwitch.Add(HandleBehaviourSwitch);
     }
 
-    protected override void WhenStarted() => Screen.Changed.Add(OnScreenSizeUpdated);
+    protected override void WhenStarted() => SafeAreaManager.Instance.OnSaveAreaUpdated.Add(OnSafeAreaUpdated);
 
     protected override void WhenFocusChanged(bool hasFocus)
     {
@@ -176,8 +177,11 @@ public sealed class Joystick : Component, IPointerDownListener
         PlayerInput.OnTouchMoved.Remove(OnPointerMove);
         PlayerInput.OnTouchEnded.Remove(OnPointerUp);
         OnBehaviorSwitch.Remove(HandleBehaviourSwitch);
-        Screen.Changed.Remove(OnScreenSizeUpdated);
+        if (SafeAreaManager.IsInstanceExist) SafeAreaManager.Instance.OnSaveAreaUpdated.Remove(OnSafeAreaUpdated);
     }
+
+    // The safe area's insets do not matter: the event says the screen may have changed.
+    void OnSafeAreaUpdated(Vector4 insets) => OnScreenSizeUpdated();
 
     bool ExpandsBeyondReference => _rootUI_CanvasScaler is { Match: ScreenMatch.Expand } && _aspectFactorRefToUser > 1f;
 
