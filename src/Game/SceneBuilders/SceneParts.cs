@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using Roadforge.Common;
 using Roadforge.Common.UI;
+using Roadforge.GameCore;
 using UIText = Engine.UI.Text;
 
 namespace Roadforge.SceneBuilders;
@@ -71,7 +72,8 @@ internal static class SceneParts
         return text;
     }
 
-    public static Button Button(Transform parent, string label, float height, Action onClick)
+    /// <summary>The game's button: it vibrates and clicks when pressed.</summary>
+    public static VibroBtn Button(Transform parent, string label, float height, Action onClick)
     {
         var obj = SceneObject.CreateUI("Button " + label, parent);
         var rect = (RectTransform)obj.Transform;
@@ -79,7 +81,9 @@ internal static class SceneParts
         rect.SizeDelta = new Vector2(520f, 160f);
         rect.AnchoredPosition = new Vector2(0f, height);
         obj.AddComponent<Image>().Color = new Color(0.95f, 0.55f, 0.15f);
-        var button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<VibroBtn>();
+        button.UseClickSound = true;
+        button.ClickSound = GameContent.Library.Get<SoundAudioClip>(GameSounds.SoundId(GameSounds.CLICK));
         button.Clicked.Add(onClick);
         var title = Title(obj.Transform, label, 0f, 72);
         ((RectTransform)title.Transform).Stretch();
