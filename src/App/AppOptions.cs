@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Roadforge.App;
 
 /// <summary>Command-line options: by default the game runs until its window is closed.</summary>
-public sealed record AppOptions(int Frames, string? ScreenshotPath)
+public sealed record AppOptions(int Frames, string? ScreenshotPath, bool DebugDraw = false)
 {
-    public const string Usage = "Usage: Roadforge [--frames N] [--screenshot FILE.png]";
+    public const string Usage = "Usage: Roadforge [--frames N] [--screenshot FILE.png] [--debug-draw]";
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -23,6 +23,9 @@ public sealed record AppOptions(int Frames, string? ScreenshotPath)
                 case "--screenshot" when !string.IsNullOrWhiteSpace(value):
                     options = options with { ScreenshotPath = value };
                     i++;
+                    break;
+                case "--debug-draw":
+                    options = options with { DebugDraw = true };
                     break;
                 default:
                     error = $"Cannot use the argument '{args[i]}'" + (value is null ? "." : $" with '{value}'.");

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Raylib;
-using Roadforge.Boot;
+using Roadforge.GameCore;
 
 namespace Roadforge.App;
 
@@ -11,7 +11,7 @@ public static class Program
     public const string LogFileName = "log.txt";
 
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
-    /// --screenshot it then saves the view as a PNG file.</summary>
+    /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -33,9 +33,11 @@ public static class Program
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
         try
         {
-            using var host = new DesktopHost();
-            LoaderPlaceholderScene.Register();
-            host.Boot(LoaderPlaceholderScene.Name);
+            // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
+            GameContent.Load();
+            using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
+            GameScenes.RegisterAll();
+            host.Boot(SceneSystem.LOADER_SCENE);
             bool stillOpen = host.Run(options.Frames);
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;

@@ -101,7 +101,10 @@ internal sealed class TestWindow : IDisposable
     public static void AssertPixel(Texture image, Vector3 screen, Color expected, string what)
     {
         var actual = image.GetPixel((int)screen.X, (int)screen.Y);
-        bool close = MathF.Abs(actual.R - expected.R) < 0.04f && MathF.Abs(actual.G - expected.G) < 0.04f && MathF.Abs(actual.B - expected.B) < 0.04f;
-        Assert.True(close, $"{what}: at ({screen.X:0}, {screen.Y:0}) expected {expected}, got {actual}");
+        Assert.True(Close(actual, expected), $"{what}: at ({screen.X:0}, {screen.Y:0}) expected {expected}, got {actual}");
     }
+
+    /// <summary>The same colour but for rounding and blending noise; alpha is not compared.</summary>
+    public static bool Close(Color actual, Color expected) =>
+        MathF.Abs(actual.R - expected.R) < 0.04f && MathF.Abs(actual.G - expected.G) < 0.04f && MathF.Abs(actual.B - expected.B) < 0.04f;
 }

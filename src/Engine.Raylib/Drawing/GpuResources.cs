@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using Engine.Text;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -26,6 +27,9 @@ public sealed class GpuResources : IDisposable
     readonly GpuCache<GlyphAtlasPage, RlTexture> _glyphPages =
         new(p => p.Version, Upload, Rl.UnloadTexture, KEEP_FRAMES);
 
+    // The drawing library's own 1 × 1 white texture: what a mesh without a texture samples.
+    readonly RlTexture _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
@@ -35,6 +39,17 @@ public sealed class GpuResources : IDisposable
 
     /// <summary>A glyph page as a white texture whose alpha is the coverage, so it draws like any other texture.</summary>
     public RlTexture Get(GlyphAtlasPage page) => _glyphPages.Get(page);
+
+    /// <summary>Draws a mesh at a world placement through a shader readied for the material and a texture (none: plain
+    /// white). An empty mesh draws nothing.</summary>
+    internal void Draw(Engine.Rendering.Mesh mesh, HostShader shader, Engine.Rendering.Material material, Engine.Rendering.Texture? texture, in Matrix4x4 world)
+    {
+        var gpu = Get(mesh);
+        if (gpu.IsEmpty) return;
+        var gpuTexture = texture is null ? _white : Get(texture);
+        // The drawing library's matrices are the transpose of System.Numerics' row-vector ones.
+        Rl.DrawMesh(gpu.Mesh, shader.Apply(material, gpuTexture), Matrix4x4.Transpose(world));
+    }
 
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
@@ -112,17 +127,8 @@ public sealed class GpuResources : IDisposable
     {
         fixed (byte* pixels = source.Pixels)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Rl.LoadTextureFromImage(image);
-            Rl.SetTextureFilter(texture, source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            return texture;
+            var filter = source.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+            return Load(pixels, source.Width, source.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, filter);
         }
     }
 
@@ -139,24 +145,20 @@ public sealed class GpuResources : IDisposable
                 grayAlpha[2 * i + 1] = coverage[i];
             }
             fixed (byte* pixels = grayAlpha)
-            {
-                var image = new Raylib_cs.Image
-                {
-                    Data = pixels,
-                    Width = source.Width,
-                    Height = source.Height,
-                    Mipmaps = 1,
-                    Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha,
-                };
-                var texture = Rl.LoadTextureFromImage(image);
-                Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
-                return texture;
-            }
+                return Load(pixels, source.Width, source.Height, Raylib_cs.PixelFormat.UncompressedGrayAlpha, Raylib_cs.TextureFilter.Bilinear);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(grayAlpha);
         }
+    }
+
+    static unsafe RlTexture Load(byte* pixels, int width, int height, Raylib_cs.PixelFormat format, Raylib_cs.TextureFilter filter)
+    {
+        var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = format };
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.SetTextureFilter(texture, filter);
+        return texture;
     }
 
     internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

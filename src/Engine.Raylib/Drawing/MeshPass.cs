@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
-using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.Drawing;
 
@@ -14,13 +12,11 @@ internal sealed class MeshPass : ICameraPass
     readonly ShaderLibrary _shaders;
     readonly Engine.Rendering.Material _noMaterial = new("No material");
     readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
-    readonly RlTexture _white;
 
     public MeshPass(GpuResources resources, ShaderLibrary shaders)
     {
         _resources = resources;
         _shaders = shaders;
-        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Draw(in CameraView view)
@@ -47,15 +43,8 @@ internal sealed class MeshPass : ICameraPass
         _seeThrough.Clear();
     }
 
-    void DrawOne(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, Matrix4x4 world)
-    {
-        var gpu = _resources.Get(mesh);
-        if (gpu.IsEmpty) return;
-        var shader = _shaders.Get(material.ShaderName);
-        var texture = material.MainTexture is { } t ? _resources.Get(t) : _white;
-        // The drawing library's matrices are the transpose of System.Numerics' row-vector ones.
-        Rl.DrawMesh(gpu.Mesh, shader.Apply(material, texture), Matrix4x4.Transpose(world));
-    }
+    void DrawOne(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, Matrix4x4 world) =>
+        _resources.Draw(mesh, _shaders.Get(material.ShaderName), material, material.MainTexture, world);
 
     /// <summary>A sphere around the mesh bounds, grown by the largest scale, against the view.</summary>
     static bool Touches(Frustum frustum, Engine.Rendering.Mesh mesh, in Matrix4x4 world)

@@ -17,7 +17,6 @@ internal sealed class EffectsPass : ICameraPass
     readonly ShaderLibrary _shaders;
     readonly List<EffectRenderer> _drawOrder = new();
     readonly Engine.Rendering.Material _plain = new("Effect", EffectShaders.Alpha);
-    readonly Engine.Rendering.Texture _white = TextureArt.Solid(1, 1, Color.White);
 
     // A soft round dot: what particles look like without a texture of their own.
     readonly Engine.Rendering.Texture _dot = TextureArt.RadialGradient(64, Color.White, Color.White.WithAlpha(0f));
@@ -57,8 +56,8 @@ internal sealed class EffectsPass : ICameraPass
         _drawOrder.Clear();
     }
 
-    /// <summary>The mesh to draw, its placement and texture; false when there is nothing to draw.</summary>
-    bool Prepare(EffectRenderer renderer, Vector3 eye, Quaternion cameraRotation, out Engine.Rendering.Mesh mesh, out Matrix4x4 world, out Engine.Rendering.Texture texture)
+    /// <summary>The mesh to draw, its placement and texture (none: plain white); false when there is nothing to draw.</summary>
+    bool Prepare(EffectRenderer renderer, Vector3 eye, Quaternion cameraRotation, out Engine.Rendering.Mesh mesh, out Matrix4x4 world, out Engine.Rendering.Texture? texture)
     {
         world = Matrix4x4.Identity;
         var ownTexture = renderer.SharedMaterial?.MainTexture;
@@ -71,7 +70,7 @@ internal sealed class EffectsPass : ICameraPass
                 return true;
             case RibbonRenderer ribbon:
                 mesh = ribbon.BuildRibbon(eye);
-                texture = ownTexture ?? _white;
+                texture = ownTexture;
                 return ribbon.SegmentCount > 0;
             case ParticleSystem { ParticleCount: > 0 } particles:
                 mesh = particles.BuildBillboards(eye, cameraRotation);
@@ -79,21 +78,18 @@ internal sealed class EffectsPass : ICameraPass
                 return true;
             default:
                 mesh = null!;
-                texture = null!;
+                texture = null;
                 return false;
         }
     }
 
-    void DrawOne(EffectRenderer renderer, Engine.Rendering.Mesh mesh, Matrix4x4 world, Engine.Rendering.Texture texture)
+    void DrawOne(EffectRenderer renderer, Engine.Rendering.Mesh mesh, Matrix4x4 world, Engine.Rendering.Texture? texture)
     {
-        var gpu = _resources.Get(mesh);
-        if (gpu.IsEmpty) return;
         var material = renderer.SharedMaterial ?? _plain;
         // Effects carry no shading: a material left on the lit shader draws with the effect one.
         var shaderName = material.ShaderName != Engine.Rendering.Material.LitShader ? material.ShaderName
             : renderer.Blend == BlendMode.Additive ? EffectShaders.Additive : EffectShaders.Alpha;
-        var shader = _shaders.Get(shaderName);
-        Rl.DrawMesh(gpu.Mesh, shader.Apply(material, _resources.Get(texture)), Matrix4x4.Transpose(world));
+        _resources.Draw(mesh, _shaders.Get(shaderName), material, texture, world);
     }
 
     static bool Touches(Frustum frustum, Engine.Rendering.Mesh mesh, in Matrix4x4 world)

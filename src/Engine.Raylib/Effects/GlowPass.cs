@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Art;
 using Engine.Effects;
 using Engine.Raylib.Drawing;
 using Engine.Rendering;
@@ -13,7 +12,7 @@ namespace Engine.Raylib.Effects;
 /// objects are drawn in their glow colours into an image of the view's size, that image is shrunk to half size and
 /// blurred, and the blurred halo, minus the shapes themselves, is added over the view times
 /// <see cref="GlowSettings.Intensity"/>. The images are made on first use, made again when the view's size changes
-/// and released after a while without glowing objects.</summary>
+/// and released after a while without glowing objects, or at once when the glow is switched off.</summary>
 internal sealed class GlowPass : IOverlayPass, IDisposable
 {
     // About two seconds at 60 frames per second.
@@ -23,7 +22,6 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
     readonly GpuResources _resources;
     readonly ShaderLibrary _shaders;
     readonly Engine.Rendering.Material _fill = new("Glow fill", EffectShaders.GlowFill);
-    readonly Engine.Rendering.Texture _white = TextureArt.Solid(1, 1, Engine.Color.White);
     readonly List<Glowable> _showing = new();
     Shader _blur, _composite;
     int _blurStep, _prepass, _intensity;
@@ -42,6 +40,11 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
 
     public void Draw(ViewRect view)
     {
+        if (!GlowSettings.Enabled)
+        {
+            ReleaseImages();
+            return;
+        }
         var camera = Camera.Main;
         CollectShowing(camera);
         if (camera is null || _showing.Count == 0)
@@ -94,7 +97,7 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
                         DrawMesh(s.Mesh, sprite.Texture, s.Transform.LocalToWorld);
                         break;
                     case MeshRenderer { Enabled: true, Mesh: { } mesh } m:
-                        DrawMesh(mesh, _white, m.Transform.LocalToWorld);
+                        DrawMesh(mesh, null, m.Transform.LocalToWorld);
                         break;
                 }
             }
@@ -103,13 +106,8 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
         Rl.EndTextureMode();
     }
 
-    void DrawMesh(Engine.Rendering.Mesh mesh, Engine.Rendering.Texture texture, Matrix4x4 world)
-    {
-        var gpu = _resources.Get(mesh);
-        if (gpu.IsEmpty) return;
-        var shader = _shaders.Get(EffectShaders.GlowFill);
-        Rl.DrawMesh(gpu.Mesh, shader.Apply(_fill, _resources.Get(texture)), Matrix4x4.Transpose(world));
-    }
+    void DrawMesh(Engine.Rendering.Mesh mesh, Engine.Rendering.Texture? texture, Matrix4x4 world) =>
+        _resources.Draw(mesh, _shaders.Get(EffectShaders.GlowFill), _fill, texture, world);
 
     /// <summary>Copies one image into another of any size through a shader (none: a plain copy).</summary>
     void Blit(RenderTexture2D from, RenderTexture2D to, Shader? shader, Vector2 step)

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Raylib.Audio;
 using Engine.Raylib.Drawing;
 using Raylib_cs;
+using DebugDraw = Engine.Rendering.DebugDraw;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
@@ -32,11 +33,17 @@ public sealed class DesktopHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Renderer = new FrameRenderer();
         Effects.EffectsDrawing.Install(Renderer);
+        Renderer.CameraPasses.Add(new DebugDrawPass());
         _audio = new RaylibAudio();
         Input.Source = _input;
         UpdateView();
+        // After the runtime reset above, which turns debug drawing off.
+        DebugDraw.Enabled = _options.DebugDraw;
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
     }
+
+    /// <summary>Switches debug drawing on and off.</summary>
+    public const Key DebugDrawKey = Key.F3;
 
     public FrameRenderer Renderer { get; }
 
@@ -69,6 +76,7 @@ public sealed class DesktopHost : IDisposable
             EngineRuntime.SetFocus(focused);
         }
         EngineRuntime.Tick(Rl.GetFrameTime());
+        if (Input.GetKeyDown(DebugDrawKey)) DebugDraw.Enabled = !DebugDraw.Enabled;
         Rl.BeginDrawing();
         Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
         Rl.EndDrawing();

@@ -10,4 +10,7 @@ public sealed class DesktopHostOptions
     public float ViewAspect { get; init; } = 9f / 16f;
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>Whether debug drawing is on from the start; <see cref="DesktopHost.DebugDrawKey"/> switches it.</summary>
+    public bool DebugDraw { get; init; }
 }

@@ -40,23 +40,15 @@ public sealed class CameraFOVHandler : Component
     protected override void WhenDestroyed() => StopChange(true);
 
     /// <summary>Width and height of the orthographic view in world units.</summary>
-    public Vector2 GetOrthographicBounds()
-    {
-        float height = 2f * CurrentOrthographicSize;
-        return new Vector2(height * Camera.Aspect, height);
-    }
+    public Vector2 GetOrthographicBounds() => Camera.OrthographicBounds();
 
     /// <summary>Width and height of the perspective view at a distance from the camera.</summary>
-    public Vector2 GetFrustrumBounds(float atDistance)
-    {
-        float height = 2f * atDistance * MathF.Tan(CurrentFOV * MathUtil.Deg2Rad * 0.5f);
-        return new Vector2(height * Camera.Aspect, height);
-    }
+    public Vector2 GetFrustrumBounds(float atDistance) => Camera.GetFrustrumBounds(atDistance);
 
     /// <summary>Ends the running change, at its end value when complete is set.</summary>
     public void StopChange(bool complete)
     {
-        if (_contolSequence.IsActive) _contolSequence.Kill(complete);
+        _contolSequence.SafeKill(complete);
         _contolSequence = default;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
 
 namespace Roadforge.Common;
@@ -18,7 +19,7 @@ public static class CameraExtensions
     /// <summary>Width and height of a perspective camera's view at a distance.</summary>
     public static Vector2 GetFrustrumBounds(this Camera camera, float distance)
     {
-        float height = 2f * distance * MathF.Tan(camera.FieldOfView * 0.5f * 0.017453292f);
+        float height = 2f * distance * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         return new Vector2(height * camera.Aspect, height);
     }
 }
