@@ -137,6 +137,21 @@ public sealed class SaveSerializerTests : IDisposable
         Assert.Empty(_host.Host.Log.Entries);
     }
 
+    public sealed class Stamp
+    {
+        public byte Level;
+        public DateTime When;
+    }
+
+    [Fact]
+    public void The_binary_form_refuses_values_it_has_no_form_for_instead_of_dropping_them()
+    {
+        var stream = new MemoryStream();
+        Assert.False(new SaveBinarySerializer().Serialize(new Stamp { Level = 3, When = DateTime.UnixEpoch }, stream));
+        Assert.Empty(stream.ToArray());
+        Assert.Equal(1, Exceptions);
+    }
+
     [Fact]
     public void A_text_encoding_given_to_the_json_form_is_used_both_ways()
     {
