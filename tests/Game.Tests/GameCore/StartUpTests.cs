@@ -55,6 +55,16 @@ public sealed class StartUpTests
         Assert.Equal((false, AppStart.TARGET_FRAME_RATE), (Time.VSync, Time.TargetFrameRate));
     }
 
+    [Fact]
+    public void The_scene_kind_is_undefined_while_the_first_switch_covers_and_the_target_once_it_loaded()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.Host.RunUntil(() => LoadScreenManager.IsActive));
+        Assert.Equal(SceneTypes.Undefined, SceneSystem.Instance.CurrentSceneType);
+        Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
+        Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
+    }
+
     [Theory]
     [InlineData(1, true, SceneSystem.MAIN_MENU_SCENE)]
     [InlineData(1, false, SceneSystem.GAME_SCENE)]
