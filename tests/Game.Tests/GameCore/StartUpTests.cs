@@ -52,7 +52,7 @@ public sealed class StartUpTests
         Assert.Empty(save.Cards!);
         Assert.Equal("0.1.0", save.GameVersion);
         Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
-        Assert.Equal((false, AppStart.TARGET_FRAME_RATE), (Time.VSync, Time.TargetFrameRate));
+        Assert.Equal((false, AppStart.TARGET_FRAME_RATE, false), (Time.VSync, Time.TargetFrameRate, Engine.Tweening.Tweens.ReportWarnings));
     }
 
     [Fact]
