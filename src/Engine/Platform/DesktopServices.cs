@@ -24,7 +24,7 @@ public sealed class LoggingNotifications : ILocalNotifications
 
     public bool IsPermissionPending => false;
     public void RequestPermission() => Logger.Info("Notifications: permission granted");
-    public void CreateChannel(string channelId, string name, string description) => Logger.Info($"Notifications: channel {channelId}");
+    public void CreateChannel(NotificationChannel channel) => Logger.Info($"Notifications: channel {channel.Id}");
 
     public void Schedule(LocalNotification n)
     {

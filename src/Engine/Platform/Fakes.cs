@@ -26,13 +26,13 @@ public sealed class FakeNotifications : ILocalNotifications
 
     public int PermissionRequests { get; private set; }
     public bool IsPermissionPending { get; set; }
-    public List<string> Channels { get; } = new();
+    public List<NotificationChannel> Channels { get; } = new();
     public List<LocalNotification> Scheduled { get; } = new();
     public List<int> Cancelled { get; } = new();
     public int CancelAllCalls { get; private set; }
 
     public void RequestPermission() => PermissionRequests++;
-    public void CreateChannel(string channelId, string name, string description) => Channels.Add(channelId);
+    public void CreateChannel(NotificationChannel channel) => Channels.Add(channel);
 
     public void Schedule(LocalNotification notification)
     {

@@ -27,9 +27,23 @@ public interface IStoreReview
 }
 
 /// <summary>A notification the device shows at <see cref="FireTime"/> (local wall-clock time), again every
-/// <see cref="RepeatInterval"/> when one is given. The icons are resource names; null shows the app's own.</summary>
+/// <see cref="RepeatInterval"/> when one is given. The icons are resource names; null shows the app's own.
+/// With <see cref="CancelOnTap"/> the device removes it once the player taps it.</summary>
 public sealed record LocalNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTime, TimeSpan? RepeatInterval,
-    string? SmallIcon = null, string? LargeIcon = null);
+    string? SmallIcon = null, string? LargeIcon = null, bool CancelOnTap = false);
+
+/// <summary>How strongly the device presents a channel's notifications.</summary>
+public enum NotificationImportance
+{
+    None = 0,
+    Low = 2,
+    Default = 3,
+    High = 4,
+}
+
+/// <summary>A channel that notifications are posted on; the device shows its name and description in its settings.</summary>
+public sealed record NotificationChannel(string Id, string Name, string Description,
+    NotificationImportance Importance = NotificationImportance.Default, bool EnableLights = false);
 
 public enum NotificationStatus
 {
@@ -47,7 +61,7 @@ public interface ILocalNotifications
     /// <summary>A permission request is waiting for the player's answer.</summary>
     bool IsPermissionPending { get; }
 
-    void CreateChannel(string channelId, string name, string description);
+    void CreateChannel(NotificationChannel channel);
     void Schedule(LocalNotification notification);
     NotificationStatus GetStatus(int id);
 

@@ -75,10 +75,13 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         service.IsPermissionPending = false;
         _host.Step();
 
-        Assert.Equal(new[] { CHANNEL }, service.Channels);
+        var channel = new NotificationChannel(CHANNEL, "Scheduled Notifications", "Notifications to remind the player about the game.",
+            NotificationImportance.Default, EnableLights: true);
+        Assert.Equal(new[] { channel }, service.Channels);
+        Assert.Equal(channel, NotificationManager.Instance.ScheduledNotificationChannel);
         Assert.Equal(new[] { 100 }, service.Cancelled);
         var expected = new LocalNotification(100, CHANNEL, "Come back to game!", "We need you!",
-            DateTime.Parse(firstFiring, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromDays(7), "small_icon", "large_icon");
+            DateTime.Parse(firstFiring, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromDays(7), "small_icon", "large_icon", CancelOnTap: true);
         Assert.Equal(expected, service.Scheduled.Single());
         Assert.Equal(gameDraws, Rng.Game.State);
 
@@ -98,7 +101,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         if (status != NotificationStatus.Unknown)
         {
             NotificationManager.ScheduleNotification("Title", "Text", "Sub-title", time, 5);
-            Assert.Equal(new LocalNotification(5, CHANNEL, "Title", "Text", time, null, "small_icon", "large_icon"), service.Scheduled.Single());
+            Assert.Equal(new LocalNotification(5, CHANNEL, "Title", "Text", time, null, "small_icon", "large_icon", CancelOnTap: true), service.Scheduled.Single());
         }
         if (status == NotificationStatus.Delivered) service.Deliver(5);
 
@@ -113,6 +116,6 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         var data = new NotificationManager.NotificationData("Hi", "", "There", HasIcons: false, "a", "b");
         NotificationManager.ScheduleNotification(data, new DateTime(2030, 1, 1), 7);
         var sent = _host.Host.Notifications.Scheduled.Single();
-        Assert.Equal(("Hi", "There", null, null), (sent.Title, sent.Text, sent.SmallIcon, sent.LargeIcon));
+        Assert.Equal(("Hi", "There", null, null, true), (sent.Title, sent.Text, sent.SmallIcon, sent.LargeIcon, sent.CancelOnTap));
     }
 }
