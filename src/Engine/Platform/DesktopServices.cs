@@ -14,7 +14,13 @@ public sealed class LoggingHaptics : IHaptics
 
 public sealed class LoggingStoreReview : IStoreReview
 {
-    public void RequestReview() => Logger.Info("Store review: requested");
+    public StoreReviewStep RequestReviewFlow()
+    {
+        Logger.Info("Store review: requested");
+        return StoreReviewStep.Finished(StoreReviewError.NoError);
+    }
+
+    public StoreReviewStep LaunchReviewFlow(object? reviewInfo) => StoreReviewStep.Finished(StoreReviewError.NoError);
 }
 
 /// <summary>Grants permission at once and never shows anything, so what it scheduled stays scheduled.</summary>

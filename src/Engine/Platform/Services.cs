@@ -21,9 +21,47 @@ public interface IHaptics
     void Play(HapticPreset preset);
 }
 
+/// <summary>Why a step of the store's rating flow failed.</summary>
+public enum StoreReviewError
+{
+    NoError = 0,
+    /// <summary>The device has no store app, or the store does not offer ratings here.</summary>
+    Unavailable,
+    NoConnection,
+    /// <summary>The store declined for now (asked too often, or a test account).</summary>
+    Declined,
+}
+
+/// <summary>One step of the store's rating flow; the store finishes it later, with an error or without.</summary>
+public sealed class StoreReviewStep
+{
+    public bool IsDone { get; private set; }
+    public StoreReviewError Error { get; private set; }
+
+    /// <summary>What a finished request hands to the launch; the store's own, opaque to the game.</summary>
+    public object? ReviewInfo { get; private set; }
+
+    public void Finish(StoreReviewError error, object? reviewInfo = null)
+    {
+        IsDone = true;
+        Error = error;
+        ReviewInfo = reviewInfo;
+    }
+
+    public static StoreReviewStep Finished(StoreReviewError error, object? reviewInfo = null)
+    {
+        var step = new StoreReviewStep();
+        step.Finish(error, reviewInfo);
+        return step;
+    }
+}
+
+/// <summary>The store's rating dialog: first the flow is requested, then launched with what the request gave.
+/// Whether the player rated is never told.</summary>
 public interface IStoreReview
 {
-    void RequestReview();
+    StoreReviewStep RequestReviewFlow();
+    StoreReviewStep LaunchReviewFlow(object? reviewInfo);
 }
 
 /// <summary>A notification the device shows at <see cref="FireTime"/> (local wall-clock time), again every
