@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Tweening;
 using Roadforge.Common.UI;
 
 namespace Roadforge.GameCore;
@@ -106,6 +107,8 @@ public sealed class AppStart : Component
 
         Engine.Time.VSync = false;
         Engine.Time.TargetFrameRate = TARGET_FRAME_RATE;
+        // The engine's log is always on; of the tween library only errors reach it.
+        Tweens.ReportWarnings = false;
     }
 
     /// <summary>Each authored system object becomes a root object of the loader scene, which wakes it.</summary>

@@ -82,7 +82,8 @@ public sealed class SceneSwitchTests : IDisposable
 
         // Menu to menu is no return from a match.
         System.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu);
-        Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        // Without a screen the scene's name is the same all along: the switch's end is its ready report.
+        Assert.True(_game.Host.RunUntil(() => _fullReady == 5, maxFrames: 30));
         System.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu, LoadScreens.ImageFillInOut);
         Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
         Assert.Equal((3, 6), (_menuReturns, _fullReady));
@@ -116,6 +117,31 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(SceneSystem.MAIN_MENU_SCENE, Scenes.ActiveName);
         Assert.Equal((1, 1, 0), (_sceneLoads, _fullReady, _levelLoads));
         AssertNoScreenLeft();
+    }
+
+    [Fact]
+    public void A_switch_without_a_screen_still_waits_for_the_new_scenes_start_up_work_before_it_is_ready()
+    {
+        var work = new PendingWork();
+        void HoldStartUp(Scene _) => Initialization.CreateOrGetCurrent().AddInitProc(work);
+        Scenes.Loaded.Add(HoldStartUp);
+        try
+        {
+            System.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu);
+            _game.Host.Step(30);
+            Assert.Equal((SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu, 0), (Scenes.ActiveName, System.CurrentSceneType, _fullReady));
+            // Still starting up: another switch is refused.
+            System.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene);
+            _game.Host.Step(2);
+            Assert.Equal((SceneSystem.MAIN_MENU_SCENE, 1), (Scenes.ActiveName, _sceneLoads));
+
+            Initialization.current!.RemoveInitProc(work);
+            Assert.True(_game.Host.RunUntil(() => _fullReady == 1, maxFrames: 5));
+        }
+        finally
+        {
+            Scenes.Loaded.Remove(HoldStartUp);
+        }
     }
 
     [Fact]

@@ -52,7 +52,17 @@ public sealed class StartUpTests
         Assert.Empty(save.Cards!);
         Assert.Equal("0.1.0", save.GameVersion);
         Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
-        Assert.Equal((false, AppStart.TARGET_FRAME_RATE), (Time.VSync, Time.TargetFrameRate));
+        Assert.Equal((false, AppStart.TARGET_FRAME_RATE, false), (Time.VSync, Time.TargetFrameRate, Engine.Tweening.Tweens.ReportWarnings));
+    }
+
+    [Fact]
+    public void The_scene_kind_is_undefined_while_the_first_switch_covers_and_the_target_once_it_loaded()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.Host.RunUntil(() => LoadScreenManager.IsActive));
+        Assert.Equal(SceneTypes.Undefined, SceneSystem.Instance.CurrentSceneType);
+        Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
+        Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
     }
 
     [Theory]

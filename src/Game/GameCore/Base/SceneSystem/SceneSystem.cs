@@ -190,9 +190,10 @@ public sealed class SceneSystem : Component
         else if (sceneType == SceneTypes.MainMenu && _currentSceneType == SceneTypes.LevelScene) GlobalEventsManager.ReturnMainManuFromLevel();
         if (VerboseLogs) Logger.Info("Начинаю загрузку " + sceneName + "!");
 
+        var leaving = Scenes.Active;
         if (async) _scenesLoad.Add(Scenes.LoadAsync(sceneName));
         else Scenes.Load(sceneName);
-        _sceneLoading = StartRoutine(SceneLoading(sceneType));
+        _sceneLoading = StartRoutine(SceneLoading(sceneType, leaving));
     }
 
     /// <summary>A dropped switch takes its own screens with it; the screen of the switch that runs stays.</summary>
@@ -204,7 +205,7 @@ public sealed class SceneSystem : Component
         if (exit.Alive() && exit != active && exit != entry) exit.SceneObject.Destroy();
     }
 
-    IEnumerator SceneLoading(SceneTypes sceneType)
+    IEnumerator SceneLoading(SceneTypes sceneType, Scene? leaving)
     {
         foreach (var operation in _scenesLoad)
         {
@@ -217,15 +218,17 @@ public sealed class SceneSystem : Component
         }
         _totalSceneLoadProgress = 1f;
         _currentSceneType = sceneType;
-        _scriptsInitialization = StartRoutine(ScriptsInitialization());
+        _scriptsInitialization = StartRoutine(ScriptsInitialization(leaving));
         _scenesLoad.Clear();
         _sceneLoading = null;
     }
 
-    IEnumerator ScriptsInitialization()
+    IEnumerator ScriptsInitialization(Scene? leaving)
     {
-        // The new scene wakes at the end of the frame in which its load was asked for.
-        yield return null;
+        // The new scene wakes at the end of the frame in which its load was asked for; asked for between two
+        // frames, that is the end of the next one, after this routine's first resume.
+        do yield return null;
+        while (Scenes.Active == leaving);
         var activeScreen = LoadScreenManager.GetActiveScreen();
         while (Initialization.current.Alive() && !Initialization.current.IsDone)
         {
