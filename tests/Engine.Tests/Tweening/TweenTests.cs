@@ -271,6 +271,19 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Misuse_warnings_can_be_switched_off_while_failures_are_always_logged(bool reportWarnings, int warnings)
+    {
+        Tweens.ReportWarnings = reportWarnings;
+        Linear().Append(Linear());
+        Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
+        _host.Step(2);
+        Assert.Equal(warnings, _host.Log.Of(LogLevel.Warning).Count(e => e.Message.StartsWith("Tween:", StringComparison.Ordinal)));
+        Assert.Single(_host.Log.Of(LogLevel.Exception), e => e.Message.Contains("setter broke"));
+    }
+
     [Fact]
     public void A_failing_setter_kills_its_tween_while_a_failing_callback_does_not()
     {
