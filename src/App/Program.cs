@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Raylib;
-using Roadforge.Boot;
+using Roadforge.GameCore;
 
 namespace Roadforge.App;
 
@@ -33,9 +33,11 @@ public static class Program
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
         try
         {
+            // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
+            GameContent.Load();
             using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
-            LoaderPlaceholderScene.Register();
-            host.Boot(LoaderPlaceholderScene.Name);
+            GameScenes.RegisterAll();
+            host.Boot(SceneSystem.LOADER_SCENE);
             bool stillOpen = host.Run(options.Frames);
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;

@@ -4,7 +4,6 @@ using Engine.Raylib.Drawing;
 using Engine.Rendering;
 using Engine.UI;
 using Roadforge.App;
-using Roadforge.Boot;
 using Xunit;
 using static Window.Tests.TestWindow;
 
@@ -58,12 +57,12 @@ public sealed class AppSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void The_loader_placeholder_draws_its_title_the_filled_part_of_its_ring_and_its_button_over_the_scene()
+    public void The_showcase_draws_its_title_the_filled_part_of_its_ring_and_its_button_over_the_scene()
     {
-        using var window = new TestWindow(LoaderPlaceholderScene.Register, LoaderPlaceholderScene.Name);
-        var title = Find<Engine.UI.Text>(LoaderPlaceholderScene.TitleName);
-        var ring = Find<Image>(LoaderPlaceholderScene.RingName);
-        var button = Find<Image>(LoaderPlaceholderScene.ButtonName);
+        using var window = new TestWindow(ShowcaseScene.Register, ShowcaseScene.Name);
+        var title = Find<Engine.UI.Text>(ShowcaseScene.TitleName);
+        var ring = Find<Image>(ShowcaseScene.RingName);
+        var button = Find<Image>(ShowcaseScene.ButtonName);
         var label = button.SceneObject.Transform.GetChild(0).SceneObject;
         // Smoke and sparks would move between the two shots.
         Time.Scale = 0;

@@ -151,6 +151,13 @@ public sealed class EffectsDrawingTests
 
         var pass = window.Host.Renderer.OverlayPasses.OfType<GlowPass>().Single();
         Assert.True(pass.HasImages);
+        // Switched off, the images go at once; back on, they are made again.
+        GlowSettings.Enabled = false;
+        window.Host.Run(1);
+        Assert.False(pass.HasImages);
+        GlowSettings.Enabled = true;
+        window.Host.Run(1);
+        Assert.True(pass.HasImages);
         glow.Enabled = false;
         window.Host.Run(130);
         Assert.False(pass.HasImages);

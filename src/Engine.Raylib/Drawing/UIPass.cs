@@ -6,7 +6,7 @@ namespace Engine.Raylib.Drawing;
 
 /// <summary>Draws the canvases over the 3D scene: the UI draw list's layers in their order (camera and world canvases
 /// first, overlays last), each command's triangles in screen pixels with its image, glyph page or plain colour.
-/// Canvases seen through a camera that is switched off are not drawn.</summary>
+/// Canvases seen through a camera that is switched off are not in the list.</summary>
 internal sealed class UIPass : IOverlayPass, IDisposable
 {
     // Vertices handed to the batch at a time, whole triangles, well below the batch's capacity.
@@ -26,7 +26,6 @@ internal sealed class UIPass : IOverlayPass, IDisposable
         _shader.Begin();
         foreach (var layer in _list.Layers)
         {
-            if (layer.Camera is { IsActiveAndEnabled: false }) continue;
             var commands = _list.Commands.Slice(layer.FirstCommand, layer.CommandCount);
             foreach (ref readonly var command in commands) Draw(command);
         }

@@ -12,7 +12,7 @@ namespace Engine.Raylib.Effects;
 /// objects are drawn in their glow colours into an image of the view's size, that image is shrunk to half size and
 /// blurred, and the blurred halo, minus the shapes themselves, is added over the view times
 /// <see cref="GlowSettings.Intensity"/>. The images are made on first use, made again when the view's size changes
-/// and released after a while without glowing objects.</summary>
+/// and released after a while without glowing objects, or at once when the glow is switched off.</summary>
 internal sealed class GlowPass : IOverlayPass, IDisposable
 {
     // About two seconds at 60 frames per second.
@@ -43,6 +43,11 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
 
     public void Draw(ViewRect view)
     {
+        if (!GlowSettings.Enabled)
+        {
+            ReleaseImages();
+            return;
+        }
         var camera = Camera.Main;
         CollectShowing(camera);
         if (camera is null || _showing.Count == 0)

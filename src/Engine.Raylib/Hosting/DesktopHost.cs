@@ -123,13 +123,12 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Closing: focus is lost first (so what saves on focus loss saves now), then the scenes are torn
-    /// down, then the sound device, the GPU copies and the window go.</summary>
+    /// <summary>Closing: the engine's shutdown raises focus lost first (so what saves on focus loss saves now) and
+    /// tears the scenes down; then the sound device, the GPU copies and the window go.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        EngineRuntime.SetFocus(false);
         EngineRuntime.Shutdown();
         Input.Source = null;
         _audio.Dispose();

@@ -35,6 +35,10 @@ public sealed class AnimatorLayer
     public IReadOnlyList<AnimationState> States { get; }
     public AnimationState? Current { get; internal set; }
 
+    /// <summary>Jumps to a state from whatever plays when a trigger is set and the condition holds; the trigger is
+    /// used up. Checked in the order added, once per frame before the states advance.</summary>
+    public List<AnyStateTransition> AnyStateTransitions { get; } = new();
+
     /// <summary>Passes played of the current state: 0.5 is halfway through the first pass, 1.5 halfway through the second.</summary>
     public float NormalizedTime { get; internal set; }
 
@@ -46,10 +50,28 @@ public sealed class AnimatorLayer
     }
 }
 
-/// <summary>Plays named states on layers, advancing each layer's current state by scaled frame time.</summary>
+/// <summary>A jump to <paramref name="Target"/> from any state, on a trigger and an optional condition on the
+/// animator's parameters.</summary>
+public sealed record AnyStateTransition(int Trigger, string Target, Func<Animator, bool>? Condition = null);
+
+/// <summary>Plays named states on layers, advancing each layer's current state by scaled frame time. Named
+/// parameters (whole numbers, numbers, flags and triggers) drive the layers' transitions.</summary>
 public sealed class Animator : Component
 {
+    static readonly Dictionary<string, int> s_parameterIds = new(StringComparer.Ordinal);
+
     readonly List<AnimatorLayer> _layers = new();
+    readonly Dictionary<int, int> _integers = new();
+    readonly Dictionary<int, float> _floats = new();
+    readonly Dictionary<int, bool> _bools = new();
+    readonly HashSet<int> _triggers = new();
+
+    /// <summary>The id of a parameter name, the same for the whole run.</summary>
+    public static int ParameterId(string name)
+    {
+        if (!s_parameterIds.TryGetValue(name, out int id)) s_parameterIds[name] = id = s_parameterIds.Count + 1;
+        return id;
+    }
 
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
 
@@ -57,6 +79,25 @@ public sealed class Animator : Component
     public float Speed { get; set; } = 1f;
 
     public void AddLayer(AnimatorLayer layer) => _layers.Add(layer);
+
+    /// <summary>Replaces every layer (another set of clips and transitions); the parameters stay.</summary>
+    public void UseLayers(IEnumerable<AnimatorLayer> layers)
+    {
+        _layers.Clear();
+        _layers.AddRange(layers);
+    }
+
+    public void SetInteger(int id, int value) => _integers[id] = value;
+    public int GetInteger(int id) => _integers.GetValueOrDefault(id);
+    public void SetFloat(int id, float value) => _floats[id] = value;
+    public float GetFloat(int id) => _floats.GetValueOrDefault(id);
+    public void SetBool(int id, bool value) => _bools[id] = value;
+    public bool GetBool(int id) => _bools.GetValueOrDefault(id);
+
+    /// <summary>Set until a transition uses it up (or it is reset).</summary>
+    public void SetTrigger(int id) => _triggers.Add(id);
+    public void ResetTrigger(int id) => _triggers.Remove(id);
+    public bool IsTriggerSet(int id) => _triggers.Contains(id);
 
     public bool HasState(int layer, string stateName) =>
         (uint)layer < (uint)_layers.Count && _layers[layer].Find(stateName) is not null;
@@ -83,11 +124,23 @@ public sealed class Animator : Component
 
     protected internal override void EveryFrame()
     {
+        for (int i = 0; i < _layers.Count; i++) TakeTransition(i);
         foreach (var layer in _layers)
         {
             if (layer.Current is not { } state) continue;
             if (state.Length > 0f) layer.NormalizedTime += Time.DeltaTime * Speed / state.Length;
             Show(state, layer.NormalizedTime);
+        }
+    }
+
+    void TakeTransition(int layer)
+    {
+        foreach (var transition in _layers[layer].AnyStateTransitions)
+        {
+            if (!_triggers.Contains(transition.Trigger) || !(transition.Condition?.Invoke(this) ?? true)) continue;
+            _triggers.Remove(transition.Trigger);
+            Play(transition.Target, layer);
+            return;
         }
     }
 

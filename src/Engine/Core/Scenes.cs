@@ -14,7 +14,7 @@ public static class Scenes
     /// <summary>Raised after a scene was built and its objects created.</summary>
     public static readonly Signal<Scene> Loaded = new();
 
-    /// <summary>Raised after a scene's objects were destroyed.</summary>
+    /// <summary>Raised after a scene's objects were destroyed; the incoming scene is already the active one.</summary>
     public static readonly Signal<Scene> Unloaded = new();
 
     public static Scene? Active => s_active;
@@ -70,10 +70,11 @@ public static class Scenes
             Lifecycle.TearDownScene(old);
             Lifecycle.RemoveDestroyed();
             old.IsLoaded = false;
-            Unloaded.Raise(old);
         }
         var scene = new Scene(name);
+        // Active before the unloaded listeners run, so what they make belongs to a loaded scene.
         s_active = scene;
+        if (old is not null) Unloaded.Raise(old);
         Lifecycle.BeginBuild();
         try { s_builders[name](scene); }
         catch (Exception ex) { Logger.Exception(ex); }
@@ -83,19 +84,20 @@ public static class Scenes
         Lifecycle.RemoveDestroyed();
     }
 
-    /// <summary>End of frame: performs a requested switch.</summary>
+    /// <summary>End of frame: performs a requested switch. A request made during the switch (by the new scene's
+    /// builder, its creation moments or a loaded listener) waits for the end of the next frame.</summary>
     internal static void EndOfFrame()
     {
-        if (s_async is { } op && op.Advance())
-        {
-            s_async = null;
-            LoadNow(op.SceneName);
-            op.Finish();
-        }
         if (s_requested is { } name)
         {
             s_requested = null;
             LoadNow(name);
+        }
+        else if (s_async is { } op && op.Advance())
+        {
+            s_async = null;
+            LoadNow(op.SceneName);
+            op.Finish();
         }
     }
 

@@ -14,7 +14,13 @@ public sealed class LoggingHaptics : IHaptics
 
 public sealed class LoggingStoreReview : IStoreReview
 {
-    public void RequestReview() => Logger.Info("Store review: requested");
+    public StoreReviewStep RequestReviewFlow()
+    {
+        Logger.Info("Store review: requested");
+        return StoreReviewStep.Finished(StoreReviewError.NoError);
+    }
+
+    public StoreReviewStep LaunchReviewFlow(object? reviewInfo) => StoreReviewStep.Finished(StoreReviewError.NoError);
 }
 
 /// <summary>Grants permission at once and never shows anything, so what it scheduled stays scheduled.</summary>
@@ -24,7 +30,7 @@ public sealed class LoggingNotifications : ILocalNotifications
 
     public bool IsPermissionPending => false;
     public void RequestPermission() => Logger.Info("Notifications: permission granted");
-    public void CreateChannel(string channelId, string name, string description) => Logger.Info($"Notifications: channel {channelId}");
+    public void CreateChannel(NotificationChannel channel) => Logger.Info($"Notifications: channel {channel.Id}");
 
     public void Schedule(LocalNotification n)
     {

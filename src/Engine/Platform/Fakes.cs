@@ -12,10 +12,38 @@ public sealed class FakeHaptics : IHaptics
     public void Play(HapticPreset preset) => Played.Add(preset);
 }
 
+/// <summary>Counts the steps of the rating flow; each finishes at once with the error the test sets, unless
+/// the test holds it to finish it later.</summary>
 public sealed class FakeStoreReview : IStoreReview
 {
     public int Requests { get; private set; }
-    public void RequestReview() => Requests++;
+    public int Launches { get; private set; }
+    public StoreReviewError RequestError { get; set; }
+    public StoreReviewError LaunchError { get; set; }
+
+    /// <summary>Leaves the next steps unfinished; the test finishes them through <see cref="Held"/>.</summary>
+    public bool HoldSteps { get; set; }
+    public List<StoreReviewStep> Held { get; } = new();
+
+    public StoreReviewStep RequestReviewFlow()
+    {
+        Requests++;
+        return Step(RequestError, "review info");
+    }
+
+    public StoreReviewStep LaunchReviewFlow(object? reviewInfo)
+    {
+        Launches++;
+        return Step(LaunchError, null);
+    }
+
+    StoreReviewStep Step(StoreReviewError error, object? reviewInfo)
+    {
+        if (!HoldSteps) return StoreReviewStep.Finished(error, reviewInfo);
+        var step = new StoreReviewStep();
+        Held.Add(step);
+        return step;
+    }
 }
 
 /// <summary>Records every call and keeps each id's status; the test decides when a notification is shown
@@ -26,13 +54,13 @@ public sealed class FakeNotifications : ILocalNotifications
 
     public int PermissionRequests { get; private set; }
     public bool IsPermissionPending { get; set; }
-    public List<string> Channels { get; } = new();
+    public List<NotificationChannel> Channels { get; } = new();
     public List<LocalNotification> Scheduled { get; } = new();
     public List<int> Cancelled { get; } = new();
     public int CancelAllCalls { get; private set; }
 
     public void RequestPermission() => PermissionRequests++;
-    public void CreateChannel(string channelId, string name, string description) => Channels.Add(channelId);
+    public void CreateChannel(NotificationChannel channel) => Channels.Add(channel);
 
     public void Schedule(LocalNotification notification)
     {

@@ -58,7 +58,7 @@ public sealed class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(style);
         var inputs = new BuildInputs(text, style, boxSize, pixelScale);
-        if (_built && inputs.Matches(_lastInputs)) return;
+        if (_built && inputs.Matches(_lastInputs, UsedSize)) return;
         _lastInputs = inputs;
         _built = true;
 
@@ -204,12 +204,15 @@ public sealed class TextLayout
             _pixelScale = pixelScale;
         }
 
-        public bool Matches(in BuildInputs o) =>
+        /// <summary>A pixel scale that picks the same band counts as unchanged: a text seen through a moving camera
+        /// is not laid out again every frame.</summary>
+        public bool Matches(in BuildInputs o, int usedSize) =>
             string.Equals(_text, o._text) && ReferenceEquals(_font, o._font) && _size == o._size && _align == o._align
             && _horizontalOverflow == o._horizontalOverflow && _verticalOverflow == o._verticalOverflow
             && _lineSpacing == o._lineSpacing && _richText == o._richText && _bestFit == o._bestFit
             && _bestFitMinSize == o._bestFitMinSize && _bestFitMaxSize == o._bestFitMaxSize
             && _color.R == o._color.R && _color.G == o._color.G && _color.B == o._color.B && _color.A == o._color.A
-            && _boxSize == o._boxSize && _pixelScale == o._pixelScale;
+            && _boxSize == o._boxSize
+            && GlyphAtlas.BandFor(usedSize * _pixelScale) == GlyphAtlas.BandFor(usedSize * o._pixelScale);
     }
 }

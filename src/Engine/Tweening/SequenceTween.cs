@@ -1,5 +1,3 @@
-using Engine.Diagnostics;
-
 namespace Engine.Tweening;
 
 /// <summary>Tweens and callbacks placed on one timeline. Its ease and passes apply to the whole timeline;
@@ -79,7 +77,7 @@ internal sealed class SequenceTween : TweenCore
     bool CanChange()
     {
         if (!Captured) return true;
-        Logger.Warning("Tween: a sequence that has started cannot change.");
+        Tweens.Warn("Tween: a sequence that has started cannot change.");
         return false;
     }
 
@@ -89,17 +87,17 @@ internal sealed class SequenceTween : TweenCore
         for (TweenCore? c = this; c is not null; c = c.parent)
         {
             if (c != core) continue;
-            Logger.Warning("Tween: a sequence cannot hold itself.");
+            Tweens.Warn("Tween: a sequence cannot hold itself.");
             return false;
         }
         if (core.parent is not null || core.Captured)
         {
-            Logger.Warning("Tween: only a new tween that is in no other sequence can join a sequence.");
+            Tweens.Warn("Tween: only a new tween that is in no other sequence can join a sequence.");
             return false;
         }
         if (core.IsEndless)
         {
-            Logger.Warning("Tween: an endless tween inside a sequence plays one pass.");
+            Tweens.Warn("Tween: an endless tween inside a sequence plays one pass.");
             core.loops = 1;
         }
         return true;

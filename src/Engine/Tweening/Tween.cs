@@ -1,5 +1,3 @@
-using Engine.Diagnostics;
-
 namespace Engine.Tweening;
 
 /// <summary>A handle on a running tween or sequence. Every call on a handle whose tween has finished or was
@@ -78,7 +76,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (Timing() is not { } c) return this;
         if (kind == LoopKind.Incremental && c is SequenceTween)
         {
-            Logger.Warning("Tween: a sequence loops by restarting, not incrementally.");
+            Tweens.Warn("Tween: a sequence loops by restarting, not incrementally.");
             kind = LoopKind.Restart;
         }
         c.loops = count < 0 ? -1 : Math.Max(1, count);
@@ -91,7 +89,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Core is not { } c) return null;
         if (c.parent is null) return c;
-        Logger.Warning("Tween: set the delay and loops of a tween before adding it to a sequence.");
+        Tweens.Warn("Tween: set the delay and loops of a tween before adding it to a sequence.");
         return null;
     }
 
@@ -211,14 +209,14 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Core is not { } c) return null;
         if (c is SequenceTween s) return s;
-        Logger.Warning("Tween: only a sequence can hold other tweens.");
+        Tweens.Warn("Tween: only a sequence can hold other tweens.");
         return null;
     }
 
     static TweenCore? Member(Tween tween)
     {
         if (tween.Core is { } c) return c;
-        Logger.Warning("Tween: a finished or killed tween cannot join a sequence.");
+        Tweens.Warn("Tween: a finished or killed tween cannot join a sequence.");
         return null;
     }
 
@@ -252,7 +250,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Core is not { } c) return null;
         if (c.parent is null) return c;
-        Logger.Warning("Tween: a tween inside a sequence is controlled through the sequence.");
+        Tweens.Warn("Tween: a tween inside a sequence is controlled through the sequence.");
         return null;
     }
 

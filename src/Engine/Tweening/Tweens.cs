@@ -12,6 +12,10 @@ public static class Tweens
     /// <summary>The ease a new tween gets (sequences, punches and shakes start linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.QuadOut;
 
+    /// <summary>Whether misused tween calls (changing a running sequence, looping inside one, ...) are logged as
+    /// warnings; a callback or setter that throws is always logged.</summary>
+    public static bool ReportWarnings { get; set; } = true;
+
     /// <summary>Tweens and sequences running on their own (not counting those inside sequences).</summary>
     public static int ActiveCount
     {
@@ -120,6 +124,12 @@ public static class Tweens
         foreach (var c in s_running) c.active = false;
         Compact();
         DefaultEase = Ease.QuadOut;
+        ReportWarnings = true;
+    }
+
+    internal static void Warn(string message)
+    {
+        if (ReportWarnings) Engine.Diagnostics.Logger.Warning(message);
     }
 }
 

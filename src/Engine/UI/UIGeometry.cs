@@ -56,6 +56,22 @@ public static class UIGeometry
             && local.Y >= r.YMin - padding.Y && local.Y <= r.YMax + padding.W;
     }
 
+    /// <summary>How many screen pixels one unit of the rect's own space spans at a local point, along whichever
+    /// of its axes shows longer; 1 where the point does not project (behind the camera).</summary>
+    internal static float PixelsPerUnit(RectTransform rect, Vector2 local, Camera? camera)
+    {
+        var m = rect.LocalToWorld;
+        var at = Vector3.Transform(new Vector3(local, 0f), m);
+        if (camera is not null && camera.WorldToScreenPoint(at).Z <= 0f) return 1f;
+        // Half a unit to each side, so a perspective view measures the span at the point itself.
+        var halfX = Vector3.TransformNormal(new Vector3(0.5f, 0f, 0f), m);
+        var halfY = Vector3.TransformNormal(new Vector3(0f, 0.5f, 0f), m);
+        float x = Vector2.Distance(WorldToScreen(camera, at - halfX), WorldToScreen(camera, at + halfX));
+        float y = Vector2.Distance(WorldToScreen(camera, at - halfY), WorldToScreen(camera, at + halfY));
+        float pixels = MathF.Max(x, y);
+        return float.IsFinite(pixels) && pixels > 0f ? pixels : 1f;
+    }
+
     /// <summary>The screen point at the centre of the rect, seen through its canvas's camera.</summary>
     public static Vector2 GetScreenCenter(RectTransform rect) => LocalToScreen(rect, rect.Rect.Center, CameraOf(rect));
 
@@ -98,16 +114,16 @@ public static class UIGeometry
     {
         var t = camera.Transform;
         rotation = t.Rotation;
-        var forward = t.Forward;
-        var planePoint = t.Position + forward * distance;
-        var mid = new Vector2(Screen.Width, Screen.Height) * 0.5f;
-        var r0 = camera.ScreenPointToRay(mid);
-        var r1 = camera.ScreenPointToRay(mid + Vector2.UnitX);
+        center = t.Position + t.Forward * distance;
+        // Worked out from the lens rather than measured between two rays a pixel apart: far from the world's origin
+        // those differ by little more than a float can tell.
+        float viewHeight = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * distance * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        worldPerPixel = Screen.Height > 0 ? viewHeight / Screen.Height : 0f;
+        if (distance > 0f && worldPerPixel > 0f && float.IsFinite(worldPerPixel)) return true;
         worldPerPixel = 1f;
-        if (!IntersectPlane(r0.Origin, r0.Direction, planePoint, forward, allowBehind: false, out center)) return false;
-        if (!IntersectPlane(r1.Origin, r1.Direction, planePoint, forward, allowBehind: false, out var step)) return false;
-        worldPerPixel = Vector3.Distance(center, step);
-        return worldPerPixel > 0f;
+        return false;
     }
 
     static bool IntersectPlane(Vector3 origin, Vector3 direction, Vector3 planePoint, Vector3 normal, bool allowBehind, out Vector3 hit)

@@ -50,4 +50,48 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(start + passes, animator.GetCurrentStateNormalizedTime(0), 4);
         Assert.Equal(shown, applied, 4);
     }
+
+    [Fact]
+    public void A_set_trigger_takes_the_first_transition_whose_condition_holds_and_is_used_up()
+    {
+        int state = Animator.ParameterId("State"), go = Animator.ParameterId("Go");
+        Assert.Equal(state, Animator.ParameterId("State"));
+        var animator = new SceneObject("a").AddComponent<Animator>();
+        var layer = new AnimatorLayer("Base", new AnimationState("Idle"), new AnimationState("Run"), new AnimationState("Jump"));
+        layer.AnyStateTransitions.Add(new AnyStateTransition(go, "Run", a => a.GetInteger(state) == 1));
+        layer.AnyStateTransitions.Add(new AnyStateTransition(go, "Jump", a => a.GetInteger(state) == 2));
+        animator.AddLayer(layer);
+        animator.Play("Idle");
+
+        // No condition holds: the trigger waits.
+        animator.SetTrigger(go);
+        _host.Step();
+        Assert.Equal("Idle", layer.Current?.Name);
+        Assert.True(animator.IsTriggerSet(go));
+
+        animator.SetInteger(state, 2);
+        _host.Step();
+        Assert.Equal("Jump", layer.Current?.Name);
+        Assert.False(animator.IsTriggerSet(go));
+
+        // Without the trigger a changed parameter does nothing.
+        animator.SetInteger(state, 1);
+        _host.Step();
+        Assert.Equal("Jump", layer.Current?.Name);
+    }
+
+    [Fact]
+    public void New_layers_replace_the_old_ones_and_parameters_stay()
+    {
+        int flag = Animator.ParameterId("Flag");
+        var animator = new SceneObject("a").AddComponent<Animator>();
+        animator.AddLayer(new AnimatorLayer("Old", new AnimationState("Idle")));
+        animator.SetBool(flag, true);
+        animator.SetFloat(flag, 0.5f);
+        animator.UseLayers([new AnimatorLayer("New", new AnimationState("Wave"))]);
+        Assert.Equal(["New"], animator.Layers.Select(l => l.Name));
+        Assert.True(animator.GetBool(flag));
+        Assert.Equal(0.5f, animator.GetFloat(flag));
+        Assert.False(animator.GetBool(Animator.ParameterId("Unset")));
+    }
 }

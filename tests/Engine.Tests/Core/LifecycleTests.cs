@@ -318,4 +318,43 @@ public sealed class LifecycleTests : EngineTest
         Assert.True(completed);
         Assert.Equal("Next", Scenes.ActiveName);
     }
+
+    [Fact]
+    public void An_object_made_when_a_scene_has_unloaded_belongs_to_the_incoming_scene()
+    {
+        Scenes.Register("Next", _ => Spawn("built"));
+        Scenes.Register("Third", _ => { });
+        Scenes.Unloaded.Add(s =>
+        {
+            if (s.Name == "Empty") Spawn("made on unload");
+        });
+        Scenes.Load("Next");
+        Host.Step();
+        Assert.Equal(new[] { "made on unload", "built" }, Scenes.Active!.RootObjects.Select(o => o.Name));
+
+        Scenes.Load("Third");
+        Host.Step();
+        Assert.EndsWith("made on unload:disabled made on unload:destroyed built:disabled built:destroyed", TestTrace.Take());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_switch_requested_while_a_scene_loads_waits_for_the_end_of_the_next_frame(bool loadAsync)
+    {
+        Scenes.Register("Third", _ => { });
+        Scenes.Register("Next", _ =>
+        {
+            Spawn("n");
+            Scenes.Load("Third");
+        });
+        if (loadAsync) Scenes.LoadAsync("Next");
+        else Scenes.Load("Next");
+
+        Assert.True(Host.RunUntil(() => Scenes.ActiveName != "Empty", maxFrames: 10));
+        Assert.Equal("Next", Scenes.ActiveName);
+        Host.Step();
+        Assert.Equal("Third", Scenes.ActiveName);
+        Assert.EndsWith("n:created n:enabled n:start n:frame n:after n:disabled n:destroyed", TestTrace.Take());
+    }
 }

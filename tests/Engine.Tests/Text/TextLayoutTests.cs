@@ -271,6 +271,19 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void A_pixel_scale_that_picks_another_band_is_noticed_on_the_next_build()
+    {
+        var style = Style(30);
+        var layout = new TextLayout();
+        var box = new Vector2(200, 100);
+        foreach (var (scale, band) in new[] { (1f, 32), (1.05f, 32), (1.2f, 48), (0.5f, 16) })
+        {
+            layout.Build("zoom", style, box, scale);
+            Assert.Equal(band, layout.Quads[0].Page.Band);
+        }
+    }
+
+    [Fact]
     public void A_changed_style_is_noticed_on_the_next_build()
     {
         var style = Style();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Tweening;
@@ -76,6 +77,34 @@ public sealed class TweenTests : IDisposable
         Tweens.To(() => _value, v => _value = v, 10f, 1f);
         _host.Step(5);
         Assert.Equal(2.5f, _value, 3);
+    }
+
+    [Fact]
+    public void Counters_vectors_and_rotations_tween_and_a_given_start_shows_at_once()
+    {
+        int coins = 0, countdown = 0;
+        var size = Vector2.Zero;
+        var rect = Vector4.One;
+        var turn = Quaternion.Identity;
+        Tweens.To(() => coins, v => coins = v, 9, 1f).WithEase(Ease.Linear);
+        Tweens.FromTo(20, 10, 1f, v => countdown = v).WithEase(Ease.Linear);
+        Tweens.To(() => size, v => size = v, new Vector2(10f, -10f), 1f).WithEase(Ease.Linear);
+        Tweens.FromTo(Vector4.Zero, new Vector4(10f, 20f, 30f, 40f), 1f, v => rect = v).WithEase(Ease.Linear).AfterDelay(0.3f);
+        Tweens.To(() => turn, v => turn = v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), 1f).WithEase(Ease.Linear);
+        Assert.Equal((20, Vector4.Zero), (countdown, rect));
+
+        _host.Step(3);
+        // 2.7 coins show as 3: counters round to the nearest whole number.
+        Assert.Equal((3, 17), (coins, countdown));
+        NumericAssert.Near(new Vector2(3f, -3f), size);
+        Assert.Equal(Vector4.Zero, rect);
+        NumericAssert.SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * MathF.PI / 2f), turn);
+
+        _host.Step(10);
+        Assert.Equal((9, 10), (coins, countdown));
+        NumericAssert.Near(new Vector2(10f, -10f), size);
+        Assert.Equal(new Vector4(10f, 20f, 30f, 40f), rect);
+        NumericAssert.SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), turn);
     }
 
     [Fact]
@@ -240,6 +269,19 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(2, Tweens.KillAll(a));
         Assert.True(other.IsActive);
         Assert.Equal(1, Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Misuse_warnings_can_be_switched_off_while_failures_are_always_logged(bool reportWarnings, int warnings)
+    {
+        Tweens.ReportWarnings = reportWarnings;
+        Linear().Append(Linear());
+        Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
+        _host.Step(2);
+        Assert.Equal(warnings, _host.Log.Of(LogLevel.Warning).Count(e => e.Message.StartsWith("Tween:", StringComparison.Ordinal)));
+        Assert.Single(_host.Log.Of(LogLevel.Exception), e => e.Message.Contains("setter broke"));
     }
 
     [Fact]

@@ -53,6 +53,22 @@ public sealed class DrawListTests : UIFixture
     }
 
     [Fact]
+    public void Moving_a_sibling_moves_it_in_the_draw_order()
+    {
+        var a = Panel("A", Root, Vector2.Zero, new Vector2(100f, 100f));
+        Panel("B", Root, Vector2.Zero, new Vector2(100f, 100f));
+        var c = Panel("C", Root, Vector2.Zero, new Vector2(100f, 100f));
+
+        c.Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "C", "A", "B" }, CommandNames());
+        a.Transform.SiblingIndex = 2;
+        Assert.Equal(new[] { "C", "B", "A" }, CommandNames());
+        c.Transform.SetSiblingIndex(1);
+        Assert.Equal(new[] { "B", "C", "A" }, CommandNames());
+        Assert.Equal(2, a.Transform.SiblingIndex);
+    }
+
+    [Fact]
     public void A_simple_image_covers_its_rect_on_screen_with_its_sprites_texture_region()
     {
         Screen.Set(540, 960);

@@ -188,6 +188,23 @@ public sealed class LayoutTests : UIFixture
     }
 
     [Fact]
+    public void A_layout_places_its_children_again_when_their_sibling_order_changes()
+    {
+        var container = Container(new Vector2(300f, 400f));
+        var group = container.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ControlChildHeight = true;
+        var a = Child(container, "A", preferredHeight: 50f);
+        var b = Child(container, "B", preferredHeight: 30f);
+        Host.Step();
+        Assert.Equal((0f, 50f), (Top(a), Top(b)));
+
+        b.SetAsFirstSibling();
+        Host.Step();
+
+        Assert.Equal((30f, 0f), (Top(a), Top(b)));
+    }
+
+    [Fact]
     public void A_layout_rebuilds_at_once_on_request_and_when_its_rect_is_resized_from_outside()
     {
         var holder = Container(new Vector2(200f, 100f));

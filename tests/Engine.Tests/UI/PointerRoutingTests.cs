@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Xunit;
 
@@ -59,6 +60,27 @@ public sealed class PointerRoutingTests : UIFixture
         ClickAt(s_center);
 
         Assert.Equal(new[] { expected }, _clicks);
+    }
+
+    [Fact]
+    public void A_canvas_seen_through_a_switched_off_camera_takes_no_pointers()
+    {
+        Button("Overlay", Root, Vector2.Zero, new Vector2(100f, 100f), _clicks);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var hud = CreateCanvas("Hud");
+        hud.Mode = CanvasMode.Camera;
+        hud.Camera = camera;
+        Button("Hud", hud.Transform, Vector2.Zero, new Vector2(400f, 400f), _clicks);
+        var edge = s_center + new Vector2(150f, 0f);
+
+        ClickAt(edge);
+        camera.Enabled = false;
+        ClickAt(edge);
+        ClickAt(s_center);
+
+        Assert.Equal(new[] { "Hud", "Overlay" }, _clicks);
+        Assert.Null(UIEventSystem.Raycast(edge));
     }
 
     [Theory]
@@ -141,6 +163,63 @@ public sealed class PointerRoutingTests : UIFixture
         ClickAt(s_center);
         Assert.Equal(new[] { "Button" }, _clicks);
         Assert.False(UIEventSystem.IsOverUI(new Vector2(10f, 10f)));
+    }
+
+    sealed class PointerRecorder : Component, IPointerDownListener, IPointerUpListener, IPointerClickListener,
+        IPointerEnterListener, IPointerExitListener, IDragStartListener, IDragListener, IDragEndListener
+    {
+        public readonly List<(PointerEventKind Kind, int Pointer, Vector2 Position)> Events = new();
+
+        void Note(PointerEventKind kind, PointerEvent e) => Events.Add((kind, e.PointerId, e.Position));
+
+        public void WhenPointerDown(PointerEvent e) => Note(PointerEventKind.Down, e);
+        public void WhenPointerUp(PointerEvent e) => Note(PointerEventKind.Up, e);
+        public void WhenClicked(PointerEvent e) => Note(PointerEventKind.Click, e);
+        public void WhenPointerEntered(PointerEvent e) => Note(PointerEventKind.Enter, e);
+        public void WhenPointerExited(PointerEvent e) => Note(PointerEventKind.Exit, e);
+        public void WhenDragStarted(PointerEvent e) => Note(PointerEventKind.DragStart, e);
+        public void WhenDragged(PointerEvent e) => Note(PointerEventKind.Drag, e);
+        public void WhenDragEnded(PointerEvent e) => Note(PointerEventKind.DragEnd, e);
+    }
+
+    [Fact]
+    public void Each_pointer_event_carries_its_pointers_id_and_position()
+    {
+        var recorder = Panel("Pad", Root, Vector2.Zero, new Vector2(400f, 400f)).SceneObject.AddComponent<PointerRecorder>();
+        var tap = s_center + new Vector2(10f, 0f);
+        var press = s_center - new Vector2(0f, 100f);
+        var dragged = press + new Vector2(0f, 30f);
+        var away = new Vector2(10f, 10f);
+
+        Host.InputInjector.MouseMove(s_center);
+        Host.Step();
+        Host.InputInjector.Touch(2, tap, TouchPhase.Began);
+        Host.Step();
+        Host.InputInjector.Touch(2, tap, TouchPhase.Ended);
+        Host.Step();
+        Host.InputInjector.Touch(5, press, TouchPhase.Began);
+        Host.Step();
+        Host.InputInjector.Touch(5, dragged, TouchPhase.Moved, new Vector2(0f, 30f));
+        Host.Step();
+        Host.InputInjector.Touch(5, dragged, TouchPhase.Ended);
+        Host.Step();
+        Host.InputInjector.MouseMove(away);
+        Host.Step();
+
+        const int Mouse = UIEventSystem.MousePointerId;
+        Assert.Equal(new (PointerEventKind, int, Vector2)[]
+        {
+            (PointerEventKind.Enter, Mouse, s_center),
+            (PointerEventKind.Down, 2, tap),
+            (PointerEventKind.Up, 2, tap),
+            (PointerEventKind.Click, 2, tap),
+            (PointerEventKind.Down, 5, press),
+            (PointerEventKind.DragStart, 5, dragged),
+            (PointerEventKind.Drag, 5, dragged),
+            (PointerEventKind.Up, 5, dragged),
+            (PointerEventKind.DragEnd, 5, dragged),
+            (PointerEventKind.Exit, Mouse, away),
+        }, recorder.Events);
     }
 
     sealed class AnimatedButton : Button

@@ -131,6 +131,44 @@ public sealed class RectTransformTests : UIFixture
         Assert.Null(UIEventSystem.Raycast(new Vector2(105f, 95f)));
     }
 
+    public static TheoryData<bool, Vector3, Vector3> CameraPlaneCases => new()
+    {
+        // orthographic, camera position, camera angles
+        { true, new(0f, 0f, -10f), Vector3.Zero },
+        { false, new(1f, 2f, -10f), new(20f, 30f, 0f) },
+        { false, new(120f, 15f, 260f), new(20f, 30f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraPlaneCases))]
+    public void A_camera_canvas_fills_the_screen_wherever_its_camera_is_and_follows_its_smallest_turns(bool orthographic, Vector3 position, Vector3 angles)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        camera.Transform.Position = position;
+        camera.Transform.LocalEulerAngles = angles;
+        var canvas = CreateCanvas("CameraCanvas");
+        canvas.Mode = CanvasMode.Camera;
+        canvas.Camera = camera;
+        canvas.PlaneDistance = 7f;
+        var lowerLeft = Rect("LowerLeft", canvas.Transform, new Vector2(50f, 50f), new Vector2(100f, 100f));
+        lowerLeft.SetAnchors(Vector2.Zero);
+        var upperRight = Rect("UpperRight", canvas.Transform, new Vector2(-50f, -50f), new Vector2(100f, 100f));
+        upperRight.SetAnchors(Vector2.One);
+
+        Host.Step();
+        AssertNear(new Vector2(50f, 50f), UIGeometry.GetScreenCenter(lowerLeft));
+        AssertNear(new Vector2(1030f, 1870f), UIGeometry.GetScreenCenter(upperRight));
+        Assert.True(UIGeometry.ScreenPointToLocal(upperRight, new Vector2(1040f, 1850f), camera, out var local));
+        AssertNear(new Vector2(10f, -20f), local);
+
+        // A tenth of a degree of roll shows as well over a pixel in the corners.
+        camera.Transform.LocalEulerAngles = angles + new Vector3(0f, 0f, 0.1f);
+        Host.Step();
+        AssertNear(new Vector2(50f, 50f), UIGeometry.GetScreenCenter(lowerLeft));
+        AssertNear(new Vector2(1030f, 1870f), UIGeometry.GetScreenCenter(upperRight));
+    }
+
     [Fact]
     public void World_canvases_keep_their_own_place_and_convert_through_the_camera()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
 using Xunit;
@@ -64,6 +65,44 @@ public sealed class TextComponentTests : UIFixture
         badge.Content = "99999";
         Host.Step();
         Assert.Equal(TextLayout.Measure("99999", new TextStyle()).X, badge.RectTransform.Rect.Width, 3);
+    }
+
+    public static TheoryData<CanvasMode, bool, float, float, int> PixelScaleCases => new()
+    {
+        // mode, perspective camera, canvas scale, text scale -> band for a 40-unit text. The screen is 1080 x 1920,
+        // so overlay and camera canvases show one canvas unit as one pixel; the orthographic camera shows
+        // 10 world units over the 1920 pixels, the perspective one (60 degrees, 10 units away) 11.55.
+        { CanvasMode.Overlay, false, 1f, 1.5f, 64 }, // 60 pixels
+        { CanvasMode.Camera, false, 1f, 2f, 96 }, // 80 pixels
+        { CanvasMode.World, false, 0.0025f, 1f, 24 }, // 192 pixels per world unit: 19.2 pixels
+        { CanvasMode.World, false, 0.005f, 2f, 96 }, // 76.8 pixels
+        { CanvasMode.World, true, 0.02f, 1f, 192 }, // 166.3 pixels per world unit: 133 pixels
+    };
+
+    [Theory]
+    [MemberData(nameof(PixelScaleCases))]
+    public void Glyphs_are_rasterised_for_the_pixels_a_unit_of_the_text_covers_on_screen(CanvasMode mode, bool perspective, float canvasScale, float textScale, int band)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = !perspective;
+        camera.OrthographicSize = 5f;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvas = CreateCanvas("Canvas " + mode);
+        canvas.Mode = mode;
+        canvas.Camera = camera;
+        canvas.PlaneDistance = 4f;
+        if (mode == CanvasMode.World) canvas.RectTransform.LocalScale = new Vector3(canvasScale);
+        Root.SceneObject.SetActive(false);
+        var text = Label("Label", canvas.Transform, new Vector2(600f, 100f), "Lap 3/5");
+        text.FontSize = 40;
+        text.RectTransform.LocalScale = new Vector3(textScale);
+
+        new UIDrawList().Build();
+
+        Assert.Equal(band, text.Layout.Quads[0].Page.Band);
+        var unscaled = new TextLayout();
+        unscaled.Build(text.Content, new TextStyle { Size = 40 }, new Vector2(600f, 100f));
+        Assert.Equal(unscaled.Quads.Select(q => q.Rect), text.Layout.Quads.Select(q => q.Rect));
     }
 
     [Fact]

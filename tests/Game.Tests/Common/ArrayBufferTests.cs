@@ -30,6 +30,21 @@ public sealed class ArrayBufferTests
     }
 
     [Fact]
+    public void Enumerating_leaves_the_cursor_alone_and_visits_elements_added_meanwhile()
+    {
+        var b = new ArrayBuffer<int>(new[] { 1, 2 });
+        b.SkipCurrent();
+        var seen = new List<int>();
+        foreach (var item in b)
+        {
+            seen.Add(item);
+            if (item == 2) b.Add(3);
+        }
+        Assert.Equal([1, 2, 3], seen);
+        Assert.Equal(2, b.Peak());
+    }
+
+    [Fact]
     public void The_given_array_is_shared_until_the_first_add()
     {
         var source = new[] { 1, 2 };

@@ -44,15 +44,19 @@ public sealed class InterpolationTests : IDisposable
         AddController();
         var mover = AddMover();
         var shown = new List<float>();
+        var factors = new List<float>();
         // 50 physics steps a second, a frame every 0.01 s: every other frame lies halfway between two steps.
         for (int i = 0; i < 11; i++)
         {
             _host.Step(1, 0.01f);
             shown.Add(mover.Transform.LocalPosition.X);
+            factors.Add(Interpolation_Controller.InterpolationFactor);
         }
         Assert.Equal(5, mover.Steps);
         // Both slots hold the enable pose until two steps are recorded, then half a unit per frame.
         Assert.Equal(0f, shown[0]);
+        // Two equal step times (none recorded yet) give factor 1.
+        Assert.Equal(1f, factors[0]);
         for (int i = 2; i < shown.Count; i++) Assert.Equal((i - 1) * 0.5f, shown[i], 3);
         Assert.Equal(0.5f, Interpolation_Controller.InterpolationFactor, 3);
     }

@@ -14,11 +14,6 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         public override TimeZoneInfo LocalTimeZone { get; } = TimeZoneInfo.CreateCustomTimeZone("Test", now.Offset, "Test", "Test");
     }
 
-    sealed class BrokenStore : IStoreReview
-    {
-        public void RequestReview() => throw new InvalidOperationException("no store");
-    }
-
     const string CHANNEL = "scheduled_Roadforge_notifications";
 
     readonly GameTestHost _host = new();
@@ -47,12 +42,39 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         Assert.Equal(2, _host.Host.StoreReview.Requests);
     }
 
-    [Fact]
-    public void A_failing_store_only_logs()
+    [Theory]
+    [InlineData(StoreReviewError.Unavailable, StoreReviewError.NoError, 0, "Failed to request In App Review, reason:Unavailable")]
+    [InlineData(StoreReviewError.NoError, StoreReviewError.Declined, 1, "Failed to launch In App Review, reason:Declined")]
+    [InlineData(StoreReviewError.NoError, StoreReviewError.NoError, 1, null)]
+    public void A_failing_store_step_only_logs_and_ends_the_flow(StoreReviewError requestError, StoreReviewError launchError, int launches, string? error)
     {
-        Platform.StoreReview = new BrokenStore();
+        var store = _host.Host.StoreReview;
+        store.RequestError = requestError;
+        store.LaunchError = launchError;
+
         InAppReviewManager.ShowInAppReview();
-        Assert.True(_host.Host.Log.Contains("Failed to request In App Review, reason:InvalidOperationException", LogLevel.Error));
+
+        Assert.Equal((1, launches), (store.Requests, store.Launches));
+        var errors = _host.Host.Log.Of(LogLevel.Error).Select(e => e.Message);
+        Assert.Equal(error is null ? Array.Empty<string>() : new[] { error }, errors);
+    }
+
+    [Fact]
+    public void The_review_returns_at_once_and_launches_only_once_the_store_prepared_it()
+    {
+        var store = _host.Host.StoreReview;
+        store.HoldSteps = true;
+
+        InAppReviewManager.ShowInAppReview();
+        _host.Step(3);
+        Assert.Equal((1, 0), (store.Requests, store.Launches));
+
+        store.Held[0].Finish(StoreReviewError.NoError, "prepared");
+        _host.Step();
+        Assert.Equal(1, store.Launches);
+        store.Held[1].Finish(StoreReviewError.NoError);
+        _host.Step();
+        Assert.Empty(_host.Host.Log.Of(LogLevel.Error));
     }
 
     [Theory]
@@ -75,10 +97,13 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         service.IsPermissionPending = false;
         _host.Step();
 
-        Assert.Equal(new[] { CHANNEL }, service.Channels);
+        var channel = new NotificationChannel(CHANNEL, "Scheduled Notifications", "Notifications to remind the player about the game.",
+            NotificationImportance.Default, EnableLights: true);
+        Assert.Equal(new[] { channel }, service.Channels);
+        Assert.Equal(channel, NotificationManager.Instance.ScheduledNotificationChannel);
         Assert.Equal(new[] { 100 }, service.Cancelled);
         var expected = new LocalNotification(100, CHANNEL, "Come back to game!", "We need you!",
-            DateTime.Parse(firstFiring, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromDays(7), "small_icon", "large_icon");
+            DateTime.Parse(firstFiring, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromDays(7), "small_icon", "large_icon", CancelOnTap: true);
         Assert.Equal(expected, service.Scheduled.Single());
         Assert.Equal(gameDraws, Rng.Game.State);
 
@@ -98,7 +123,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         if (status != NotificationStatus.Unknown)
         {
             NotificationManager.ScheduleNotification("Title", "Text", "Sub-title", time, 5);
-            Assert.Equal(new LocalNotification(5, CHANNEL, "Title", "Text", time, null, "small_icon", "large_icon"), service.Scheduled.Single());
+            Assert.Equal(new LocalNotification(5, CHANNEL, "Title", "Text", time, null, "small_icon", "large_icon", CancelOnTap: true), service.Scheduled.Single());
         }
         if (status == NotificationStatus.Delivered) service.Deliver(5);
 
@@ -113,6 +138,6 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
         var data = new NotificationManager.NotificationData("Hi", "", "There", HasIcons: false, "a", "b");
         NotificationManager.ScheduleNotification(data, new DateTime(2030, 1, 1), 7);
         var sent = _host.Host.Notifications.Scheduled.Single();
-        Assert.Equal(("Hi", "There", null, null), (sent.Title, sent.Text, sent.SmallIcon, sent.LargeIcon));
+        Assert.Equal(("Hi", "There", null, null, true), (sent.Title, sent.Text, sent.SmallIcon, sent.LargeIcon, sent.CancelOnTap));
     }
 }

@@ -26,6 +26,23 @@ public sealed class TimeManagerTests : IDisposable
 
     static TimeManager Manager => TimeManager.Instance;
 
+    [Fact]
+    public void A_duplicate_in_the_next_scene_removes_itself_and_the_first_keeps_its_defaults()
+    {
+        var first = Manager;
+        TimeManager? duplicate = null;
+        Scenes.Register("With a manager", _ => duplicate = new SceneObject("duplicate").AddComponent<TimeManager>());
+        Time.Scale = 0.5f;
+        Scenes.Load("With a manager");
+        _host.Step();
+
+        Assert.NotNull(duplicate);
+        Assert.False(duplicate.IsAlive);
+        Assert.True(first.IsAlive);
+        Assert.Same(first, TimeManager.Instance);
+        Assert.Equal(1f, first.DefaultTimeScale);
+    }
+
     // ---- freeze and scale -------------------------------------------------------------------
 
     [Fact]

@@ -117,6 +117,22 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(1, CountingSound.Reuses);
     }
 
+    [Fact]
+    public void Button_click_sounds_play_once_the_manager_started_and_stop_with_it()
+    {
+        var click = Data(0.1f);
+        VibroBtn.OnSoundClick.Raise(click);
+        Assert.Equal(0, CountingSound.Reuses);
+
+        var manager = StartManager();
+        VibroBtn.OnSoundClick.Raise(click);
+        Assert.Equal(1, CountingSound.Reuses);
+
+        manager.SceneObject.Destroy();
+        _host.Step();
+        Assert.False(VibroBtn.OnSoundClick.HasListeners);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]

@@ -27,6 +27,7 @@ public sealed class ConfigurationTests
         Assert.NotEmpty(library.All<BotSettingsSO>());
         Assert.All(library.All<BotSettingsSO>(), bot => Assert.True(bot.InventoryMaxCellsCount >= bot.InventoryStartCellsCount));
         Assert.True(library.Get<CostsSharedSO>(GameContent.COSTS_SHARED).GetItemSellCost(0) > 0);
+        Assert.Equal(JoystickBehaviours.Fixed, GameContent.JoystickSettings.DefaultJoystickBehaviour);
     }
 
     [Fact]

@@ -133,6 +133,38 @@ public sealed class VersionValidatorTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Platform.PersistentDataPath, "..", "x savedata.pnd")));
     }
 
+    [Fact]
+    public void A_downgrade_backs_up_the_newer_record()
+    {
+        var data = new SaveData { GameVersion = "1.5" };
+        _ = new VersionValidator(data);
+        Assert.True(VersionValidator.NewVersion);
+        Assert.Equal("1.4", data.GameVersion);
+        Assert.Contains("\"GameVersion\": \"1.5\"", File.ReadAllText(Path.Combine(BackupFolder, "1.5 savedata.pnd")));
+    }
+
+    [Fact]
+    public void Backups_are_listed_by_version_found_by_version_and_removed()
+    {
+        var data = new SaveData();
+        foreach (var old in new[] { "1.9", "1.10", "1.2" })
+        {
+            data.GameVersion = old;
+            _ = new VersionValidator(data);
+        }
+        var validator = new VersionValidator(data);
+        Assert.Equal(new[] { "1.10 ", "1.2 ", "1.9 " }, validator.GetBackupSaves()!.Select(b => b.Version).Order(StringComparer.Ordinal));
+        Assert.Equal("1.10 ", validator.GetTopVersionBackupSave()!.Version);
+        var found = validator.GetBackupSave("1.9")!;
+        Assert.Equal(("1.9", Path.Combine(BackupFolder, "1.9 savedata.pnd")), (found.Version, found.PathToFile));
+        Assert.Equal("Version: 1.9\nFile: " + found.PathToFile, found.ToString());
+        Assert.Null(validator.GetBackupSave("2.0"));
+
+        validator.RemoveAllBackupSaves();
+        Assert.Null(validator.GetBackupSaves());
+        Assert.Null(validator.GetTopVersionBackupSave());
+    }
+
     [Theory]
     [InlineData("1.10", "1.9", 1)]
     [InlineData("v2.0", "2.0", 0)]

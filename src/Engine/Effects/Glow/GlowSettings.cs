@@ -8,6 +8,9 @@ public static class GlowSettings
     static float s_intensity = 2f;
     static int s_blurPasses = 4;
 
+    /// <summary>Whether the host runs the glow at all; switched off, it releases its images at once.</summary>
+    public static bool Enabled { get; set; } = true;
+
     /// <summary>How strongly the blurred halo is added, 0 to 10.</summary>
     public static float Intensity
     {
@@ -24,6 +27,7 @@ public static class GlowSettings
 
     internal static void Reset()
     {
+        Enabled = true;
         s_intensity = 2f;
         s_blurPasses = 4;
     }

@@ -135,11 +135,19 @@ public sealed class Canvas : Component
             rotation = planeRotation;
             worldPerPixel = perPixel;
         }
+        // Set only on a change, so a still camera leaves the canvas's geometry (and every cache of it) alone; the
+        // tolerances stay far below a pixel: the dot of two rotations cannot tell turns under a tenth of a degree.
         if (Vector3.DistanceSquared(rt.Position, center) > 1e-8f) rt.Position = center;
-        if (Quaternion.Dot(rt.Rotation, rotation) < 0.999999f) rt.Rotation = rotation;
+        if (!SameRotation(rt.Rotation, rotation)) rt.Rotation = rotation;
         float worldScale = worldPerPixel * scale;
         var parentScale = rt.Parent?.LossyScale ?? Vector3.One;
         var local = new Vector3(worldScale / parentScale.X, worldScale / parentScale.Y, worldScale / parentScale.Z);
-        if (Vector3.DistanceSquared(rt.LocalScale, local) > 1e-12f) rt.LocalScale = local;
+        if (Vector3.DistanceSquared(rt.LocalScale, local) > 1e-12f * local.LengthSquared()) rt.LocalScale = local;
+    }
+
+    static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        var difference = Quaternion.Dot(a, b) < 0f ? a + b : a - b;
+        return difference.LengthSquared() < 1e-12f;
     }
 }

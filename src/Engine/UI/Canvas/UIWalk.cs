@@ -30,7 +30,8 @@ internal static class UIWalk
 {
     static readonly List<Canvas> s_layers = new();
 
-    /// <summary>The canvases that sort on their own (roots, and nested ones that override sorting), in draw order.</summary>
+    /// <summary>The canvases that sort on their own (roots, and nested ones that override sorting), in draw order;
+    /// none seen through a camera that is switched off.</summary>
     public static List<Canvas> CollectLayers()
     {
         s_layers.Clear();
@@ -39,6 +40,8 @@ internal static class UIWalk
         {
             var c = canvases[i];
             if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy) continue;
+            // Nothing shows a canvas seen through a camera that is switched off, so nothing there can be hit either.
+            if (c.EventCamera is { IsActiveAndEnabled: false }) continue;
             if (c.IsRoot || c.OverrideSorting) Insert(c);
         }
         return s_layers;

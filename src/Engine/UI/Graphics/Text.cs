@@ -140,8 +140,9 @@ public sealed class Text : Graphic, ILayoutSizeSource
         var tint = Tint;
         float alpha = tint.A * state.Alpha;
         if (alpha * Color.A <= 0f || _content.Length == 0) return;
-        // Glyphs are rasterised for the pixels they cover; a camera canvas uses its scale as an estimate.
-        _pixelScale = state.Camera is null ? MathF.Abs(RectTransform.LossyScale.Y) : state.Canvas.ScaleFactor;
+        // Glyphs are rasterised for the pixels they cover on screen, in every canvas mode and at any scale of the
+        // elements above; only the atlas band depends on it, never a layout number.
+        _pixelScale = UIGeometry.PixelsPerUnit(RectTransform, RectTransform.Rect.Center, state.Camera);
         Lay(_pixelScale);
         var quads = _layout.Quads;
         var origin = RectTransform.Rect.Min;

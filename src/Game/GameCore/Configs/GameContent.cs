@@ -11,6 +11,7 @@ public static class GameContent
     public const string COSTS_SHARED = "CostsShared";
     public const string USERS_CONFIG = "UsersConfig";
     public const string AUDIO_MIXER_SETTINGS = "AudioMixerSettings";
+    public const string JOYSTICK_SETTINGS = "JoystickSettings";
 
     static bool s_loaded;
 
@@ -28,6 +29,8 @@ public static class GameContent
     public static CurrenciesSettingsSO CurrenciesSettings => Library.Get<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
 
     public static AudioMixerSettingsSO AudioMixerSettings => Library.Get<AudioMixerSettingsSO>(AUDIO_MIXER_SETTINGS);
+
+    public static JoystickSettingsSO JoystickSettings => Library.Get<JoystickSettingsSO>(JOYSTICK_SETTINGS);
 
     /// <summary>Loads the folder (the content next to the binaries by default) and makes it the library.</summary>
     /// <exception cref="ContentLoadException">The content has errors.</exception>
@@ -52,6 +55,7 @@ public static class GameContent
         ContentTypes.Register<UsersConfigSO>("UsersConfigSO");
         ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
+        ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -298,9 +299,7 @@ public sealed class CanvasControllerTests : IDisposable
         SceneUI(root =>
         {
             shop = Canvas<ShopScreen>("Shop", root);
-            var buttonObject = SceneObject.CreateUI("Buy", shop.Transform);
-            buttonObject.AddComponent<Image>();
-            button = buttonObject.AddComponent<Button>();
+            button = Button("Buy", shop.Transform, Vector2.Zero);
         }, _ => shop);
         button.Clicked.Add(() => clicks++);
         var center = UIGeometry.GetScreenCenter((RectTransform)button.Transform);

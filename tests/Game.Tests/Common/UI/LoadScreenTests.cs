@@ -32,15 +32,6 @@ public sealed class LoadScreenTests : IDisposable
         return frames;
     }
 
-    // How far each screen's own visual covers: the fade's alpha, the fill amount, the closed share of the hole.
-    static float Covering(LoadScreen screen, float openHoleSize) => screen switch
-    {
-        FadeInOutLoadScreen => screen.GetComponent<CanvasGroup>()!.Alpha,
-        ImageFillOutIn fill => fill.FillImage!.FillAmount,
-        CutoutLoadScreen cutout => 1f - cutout._cutoutMask!.SizeDelta.X / openHoleSize,
-        _ => throw new ArgumentException(screen.GetType().Name),
-    };
-
     [Theory]
     [InlineData(LoadScreens.FadeInOut)]
     [InlineData(LoadScreens.ImageFillInOut)]
@@ -53,7 +44,7 @@ public sealed class LoadScreenTests : IDisposable
         var screen = LoadScreenManager.ShowLoadScreen(kind, () => shown++)!;
         Assert.Equal(kind, screen.Type);
         Assert.True(LoadScreenManager.IsActive);
-        float openHole = screen is CutoutLoadScreen cut ? cut._cutoutMask!.SizeDelta.X : 1f;
+        float openHole = OpenHoleSize(screen);
         Assert.Equal(0f, Covering(screen, openHole), 4);
 
         Step(6);
@@ -120,7 +111,7 @@ public sealed class LoadScreenTests : IDisposable
         var fade = LoadScreenManager.ShowLoadScreen(LoadScreens.FadeInOut, null)!;
         StepUntil(() => fade.CurrentState == LoadScreenState.Active);
         var cutout = (CutoutLoadScreen)LoadScreenManager.CreateLoadScreen(LoadScreens.CutoutCube)!;
-        float openHole = cutout._cutoutMask!.SizeDelta.X;
+        float openHole = OpenHoleSize(cutout);
 
         LoadScreenManager.HideLoadScreen(cutout, null);
 

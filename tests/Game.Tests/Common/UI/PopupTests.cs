@@ -49,18 +49,10 @@ public sealed class PopupTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    static PopupButton Entry(PopupResults result, UIPopup popup, Vector2 position)
-    {
-        var obj = SceneObject.CreateUI(result + " button", popup.Transform);
-        var rect = (RectTransform)obj.Transform;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = new Vector2(200f, 120f);
-        obj.AddComponent<Image>();
-        return new PopupButton { ClickResult = result, ButtonReferece = obj.AddComponent<Button>() };
-    }
+    static PopupButton Entry(PopupResults result, UIPopup popup, Vector2 position) =>
+        new() { ClickResult = result, ButtonReferece = Button(result + " button", popup.Transform, position, new Vector2(200f, 120f)) };
 
-    void Click(PopupResults result) =>
-        _host.Host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)_popup.GetButton(result)!.ButtonReferece!.Transform));
+    void Click(PopupResults result) => UIKit.Click(_host.Host, _popup.GetButton(result)!.ButtonReferece!);
 
     void ShowPopup()
     {

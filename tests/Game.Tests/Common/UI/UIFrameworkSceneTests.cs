@@ -112,17 +112,7 @@ public sealed class UIFrameworkSceneTests : IDisposable
         return obj;
     }
 
-    static Button Button(string name, Transform parent, Vector2 position)
-    {
-        var obj = SceneObject.CreateUI(name, parent);
-        var rect = (RectTransform)obj.Transform;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = new Vector2(300f, 150f);
-        obj.AddComponent<Image>();
-        return obj.AddComponent<Button>();
-    }
-
-    void Click(Button button) => _host.Host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)button.Transform));
+    void Click(Button button) => UIKit.Click(_host.Host, button);
 
     void Step(int frames = 1) => _host.Step(frames, FRAME);
 

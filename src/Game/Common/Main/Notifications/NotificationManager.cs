@@ -23,6 +23,8 @@ public sealed class NotificationManager
         new("Come back to game!", "", "We need you!", HasIcons: true, "small_icon", "large_icon"),
     };
 
+    NotificationChannel? _scheduledNotificationChannel;
+
     NotificationManager()
     {
     }
@@ -35,8 +37,11 @@ public sealed class NotificationManager
 
     public static string GameLargeIcon { get; set; } = "large_icon";
 
-    /// <summary>The channel every notification goes out on.</summary>
+    /// <summary>The id of the channel every notification goes out on.</summary>
     public static string ScheduledChannelId => "scheduled_" + Platform.ProductName + "_notifications";
+
+    /// <summary>The channel as registered by the last set-up; none before.</summary>
+    public NotificationChannel? ScheduledNotificationChannel => _scheduledNotificationChannel;
 
     /// <summary>Makes the instance and runs its set-up to the end; nothing when it exists already.</summary>
     public static IEnumerator Create()
@@ -62,10 +67,10 @@ public sealed class NotificationManager
 
     /// <summary>Shows <paramref name="text"/> at <paramref name="invokeTime"/>; the sub-title is not shown.</summary>
     public static void ScheduleNotification(string title, string text, string subTitle, DateTime invokeTime, int id) =>
-        Platform.Notifications.Schedule(new LocalNotification(id, ScheduledChannelId, title, text, invokeTime, null, GameSmallIcon, GameLargeIcon));
+        Platform.Notifications.Schedule(new LocalNotification(id, ScheduledChannelId, title, text, invokeTime, null, GameSmallIcon, GameLargeIcon, CancelOnTap: true));
 
     public static void ScheduleNotification(NotificationData data, DateTime invokeTime, int id) =>
-        Platform.Notifications.Schedule(Android_SetupNotification(new LocalNotification(id, ScheduledChannelId, "", "", invokeTime, null), data));
+        Platform.Notifications.Schedule(Android_SetupNotification(new LocalNotification(id, ScheduledChannelId, "", "", invokeTime, null, CancelOnTap: true), data));
 
     /// <summary>Cancels a waiting or shown notification; any other id is left alone.</summary>
     public static void CancelNotification(int id)
@@ -74,8 +79,12 @@ public sealed class NotificationManager
         if (service.GetStatus(id) is NotificationStatus.Scheduled or NotificationStatus.Delivered) service.Cancel(id);
     }
 
-    public static void Android_CreateScheduledNotificationChannel() =>
-        Platform.Notifications.CreateChannel(ScheduledChannelId, "Scheduled Notifications", "Notifications to remind the player about the game.");
+    public void Android_CreateScheduledNotificationChannel()
+    {
+        _scheduledNotificationChannel = new NotificationChannel(ScheduledChannelId, "Scheduled Notifications",
+            "Notifications to remind the player about the game.", NotificationImportance.Default, EnableLights: true);
+        Platform.Notifications.CreateChannel(_scheduledNotificationChannel);
+    }
 
     public void Android_UpdateGameReturnNotifications()
     {
@@ -96,7 +105,7 @@ public sealed class NotificationManager
 
         void Send(NotificationsIds id, DateTime fireTime)
         {
-            var notification = new LocalNotification((int)id, ScheduledChannelId, "", "", DateTime.SpecifyKind(fireTime, DateTimeKind.Local), repeat);
+            var notification = new LocalNotification((int)id, ScheduledChannelId, "", "", DateTime.SpecifyKind(fireTime, DateTimeKind.Local), repeat, CancelOnTap: true);
             Platform.Notifications.Schedule(Android_SetupNotification(notification, PickGameReturnNotification()));
         }
     }

@@ -91,6 +91,9 @@ public sealed class SaveBinarySerializer : ISaveSerializer
         }
         if (value.GetType() != type) throw new NotSupportedException($"{value.GetType()} differs from its declared type {type}.");
         var fields = Fields(type);
+        // Other numbers, dates and the like have no public fields: written as records they would read back empty.
+        if (type.IsPrimitive || type == typeof(decimal) || (type.IsValueType && fields.Length == 0))
+            throw new NotSupportedException($"{type} has no binary save form.");
         w.Write((byte)Tag.Record);
         w.Write(fields.Length);
         foreach (var field in fields)

@@ -99,7 +99,12 @@ public sealed class AudioManager : Component
         MusicLevel = save.MusicLevelNormalized;
         SoundLevel = save.SoundLevelNormalized;
         SoundsEnabled = save.SoundsEnabled;
+        VibroBtn.OnSoundClick.Add(PlayClickSound);
     }
+
+    protected override void WhenDestroyed() => VibroBtn.OnSoundClick.Remove(PlayClickSound);
+
+    void PlayClickSound(SoundAudioClip clip) => PlaySingleShot(clip, 1f);
 
     // ---- one-shots -------------------------------------------------------------------------
 

@@ -4,7 +4,7 @@ using Roadforge.Common;
 namespace Roadforge.GameCore;
 
 /// <summary>Plays short haptic presets, switched by a saved setting and limited to one pulse per 0.2 s of real time;
-/// requests in between are dropped, not queued.</summary>
+/// requests in between are dropped, not queued. Every button click plays its button's preset.</summary>
 public sealed class VibrationsManager
 {
     static VibrationsManager? _instance;
@@ -16,6 +16,7 @@ public sealed class VibrationsManager
     {
         _hapticCooldown.CompleteCooldown();
         _hapticEnabled = SaveSystem.Instance.Data.HapticEnabled;
+        VibroBtn.OnClick.Add(DoVibro);
         Platform.Haptics.Initialize();
     }
 
@@ -44,5 +45,9 @@ public sealed class VibrationsManager
     }
 
     /// <summary>Forgets the instance, so the next engine run (a test) makes a fresh one.</summary>
-    internal static void DeleteInstance() => _instance = null;
+    internal static void DeleteInstance()
+    {
+        if (_instance is not null) VibroBtn.OnClick.Remove(_instance.DoVibro);
+        _instance = null;
+    }
 }

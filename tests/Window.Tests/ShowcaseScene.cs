@@ -7,14 +7,14 @@ using Engine.Text;
 using Engine.UI;
 using Roadforge.Common;
 
-namespace Roadforge.Boot;
+namespace Window.Tests;
 
-/// <summary>Stands in for the loader scene until the game's start-up exists: a camera, a sun, a road on a ground
-/// plane with a few cars, exhaust smoke and sparks, a glowing car and a coin sprite, and over them a canvas with a
-/// title, a three-quarter loading ring and a button, so the window shows that drawing works.</summary>
-public static class LoaderPlaceholderScene
+/// <summary>A scene that exercises every kind of drawing at once: a camera, a sun, a road on a ground plane with a
+/// few cars, exhaust smoke and sparks, a glowing car and a coin sprite, and over them a canvas with a title, a
+/// three-quarter loading ring and a button.</summary>
+public static class ShowcaseScene
 {
-    public const string Name = "_Loader";
+    public const string Name = "Showcase";
     public const string TitleName = "Title";
     public const string RingName = "Loading Ring";
     public const string ButtonName = "Play Button";
@@ -147,7 +147,7 @@ public static class LoaderPlaceholderScene
 
         var button = Element(ButtonName, canvas.Transform, new Vector2(0, -620), new Vector2(520, 160));
         button.AddComponent<Image>().Color = new Color(0.95f, 0.45f, 0.15f);
-        button.AddComponent<Button>().Clicked.Add(() => Log.Push("Play pressed on the placeholder loader", CustomLogMessageType.Game));
+        button.AddComponent<Button>().Clicked.Add(() => Log.Push("Play pressed on the showcase", CustomLogMessageType.Game));
         var label = SceneObject.CreateUI("Label", button.Transform);
         ((RectTransform)label.Transform).Stretch();
         Label(label, "Play", 72);

@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Hosting;
+using Roadforge.Common.UI;
+using Roadforge.GameCore;
+
+namespace Roadforge.Tests;
+
+/// <summary>The real game booted headless from "_Loader" over a data folder that outlives the host, so a test
+/// can prepare a save before the start and read the file after the close.</summary>
+public sealed class BootedGame : IDisposable
+{
+    readonly bool _ownsFolder;
+    bool _closed;
+
+    public BootedGame(string? folder = null, SaveData? save = null, bool sdkReportsAtOnce = true, Action? beforeFirstFrame = null)
+    {
+        _ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "roadforge-boot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
+        VibrationsManager.DeleteInstance();
+        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Folder });
+        Host.Analytics.ReportAtOnce = sdkReportsAtOnce;
+        GameContent.Load();
+        GameScenes.RegisterAll();
+        Host.Boot(SceneSystem.LOADER_SCENE);
+        beforeFirstFrame?.Invoke();
+    }
+
+    public HeadlessHost Host { get; }
+    public string Folder { get; }
+    public string SavePath => Path.Combine(Folder, SaveSystem.FileName);
+
+    public static SaveData Save => SaveSystem.Instance.Data;
+
+    /// <summary>No switch is running and no load screen is left: the scene is fully there.</summary>
+    public static bool Settled(string sceneName) =>
+        Scenes.ActiveName == sceneName && !LoadScreenManager.IsActive && LoadScreenManager.GetActiveScreen() is null;
+
+    /// <summary>Steps until the scene is active and every load screen is gone; false after a minute of frames.</summary>
+    public bool RunUntilSettled(string sceneName) => Host.RunUntil(() => Settled(sceneName), maxFrames: 3600);
+
+    /// <summary>Closes like the app (focus lost, then teardown) and keeps the folder.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Host.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        if (!_ownsFolder) return;
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
