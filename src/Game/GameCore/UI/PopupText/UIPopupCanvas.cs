@@ -65,6 +65,9 @@ public class UIPopupCanvas : UICanvasController
         Pool(pools, _avoidPopupTextPrefab, 1, parent, 3);
         Pool(pools, _healPopupTextPrefab, 1, parent, 3);
         Pool(pools, _mergeItemLevelPopup, 2, parent, 1);
+        // Nothing else pools the gain texts, and a missing pool would drop them.
+        if (_cashTextPopup is { } cash && !pools.HasPoolOf(cash)) Pool(pools, cash, 1, parent, 3);
+        if (_tokenTextPopup is { } token && !pools.HasPoolOf(token)) Pool(pools, token, 1, parent, 3);
     }
 
     static void Pool(PoolManager pools, Template? template, int size, Transform parent, int autoFillCount)
@@ -81,6 +84,7 @@ public class UIPopupCanvas : UICanvasController
             _ => null,
         };
         if (template is null) return;
+        MakePools();
         CreatePopupAt(template, screenPosition, _layerFront)?.Show("+" + ESimpleTypes.FormatIntToString((int)amount));
     }
 
