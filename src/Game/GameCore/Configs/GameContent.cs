@@ -59,6 +59,7 @@ public static class GameContent
         Roadforge.Screens.ScreensContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+        Roadforge.Game.ItemsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>
