@@ -24,7 +24,7 @@ public sealed class ArenasWindowTests : IDisposable
     {
         Levels = thresholds.Select((t, i) => new LevelSettingsSO
         {
-            ArenaData = new ArenaData { Name = "Arena " + (i + 1), TrophyValue = t, Icon = MenuArt.ArenaIcons[i % MenuArt.ARENA_ICON_COUNT] },
+            ArenaData = new ArenaData { Name = "Arena " + (i + 1), TrophyValue = t },
         }).ToArray(),
     };
 
