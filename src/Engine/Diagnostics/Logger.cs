@@ -81,24 +81,44 @@ public sealed class LogCapture : ILogHandler
 }
 
 /// <summary>Writes the log to a file, replacing the previous run's; the desktop app keeps one in the
-/// persistent data folder.</summary>
+/// persistent data folder. A file that stops taking writes (a full disk) is given up with one error on the
+/// other handlers; the game goes on.</summary>
 public sealed class FileLogHandler : ILogHandler, IDisposable
 {
     readonly StreamWriter _writer;
+    readonly string _path;
+    bool _failed;
 
     public FileLogHandler(string path)
     {
+        _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_writer) _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+        Exception? failure = null;
+        lock (_writer)
+        {
+            if (_failed) return;
+            try { _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                _failed = true;
+                failure = ex;
+            }
+        }
+        if (failure is not null) Logger.Error($"The log file '{_path}' cannot be written ({failure.Message}); the log goes on without it.");
     }
 
     public void Dispose()
     {
-        lock (_writer) _writer.Dispose();
+        lock (_writer)
+        {
+            // What a full disk kept in the buffer is lost either way; closing must not throw for it.
+            try { _writer.Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
