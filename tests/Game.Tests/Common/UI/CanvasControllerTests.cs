@@ -98,8 +98,11 @@ public sealed class CanvasControllerTests : IDisposable
 
         _manager.SwitchCanvasTo(state, 0.25f, 0.25f);
         Assert.Null(_manager.SwitchCanvasTo<MainState>(0f, 0f));
-        Assert.Equal(2, _host.Host.Log.Of(LogLevel.Error).Count(e =>
-            e.Message.StartsWith("Not allowed to switch canvas to sub canvas!\nIt should be switched by it's holder/parent canvas.", StringComparison.Ordinal)));
+        var errors = _host.Host.Log.Of(LogLevel.Error).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.All(errors, e => Assert.Equal(
+            ("Not allowed to switch canvas to sub canvas!\nIt should be switched by it's holder/parent canvas.", (object)state),
+            (e.Message, e.Context)));
         Assert.Same(menu, _manager.ActiveCanvas);
         Assert.True(menu.IsActive);
         Assert.False(state.IsActive);
