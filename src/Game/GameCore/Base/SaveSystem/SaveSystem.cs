@@ -138,8 +138,7 @@ public sealed class SaveSystem : Component
                 }
                 return true;
             }
-            // Another start took the name in the meantime.
-            catch (IOException) when (File.Exists(aside)) { }
+            // Copy instead, to the first name still free (a failed move may have taken this one).
             catch (Exception ex) when (moveFailure is null)
             {
                 moveFailure = ex;
