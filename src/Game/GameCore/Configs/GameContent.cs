@@ -47,6 +47,7 @@ public static class GameContent
     /// <summary>Makes the game's types and art nameable in content files; safe to call again.</summary>
     public static void Register()
     {
+        RequireCoreAssets();
         ContentTypes.Register<CurrenciesSettingsSO>("CurrenciesSettingsSO");
         ContentTypes.Register<CostsSharedSO>("CostsSharedSO");
         ContentTypes.Register<BotSharedSettingsSO>("BotSharedSettingsSO");
@@ -59,13 +60,13 @@ public static class GameContent
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+    }
 
-        Require<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
-        Require<CostsSharedSO>(COSTS_SHARED);
-        Require<UsersConfigSO>(USERS_CONFIG);
-        Require<AudioMixerSettingsSO>(AUDIO_MIXER_SETTINGS);
-        Require<JoystickSettingsSO>(JOYSTICK_SETTINGS);
-        foreach (var name in GameSounds.Names) Require<SoundAudioClip>(GameSounds.SoundId(name));
+    /// <summary>Forgets the library; the next use loads it again.</summary>
+    public static void Reset()
+    {
+        ContentLibrary.Reset();
+        s_loaded = false;
     }
 
     /// <summary>Declares an asset the game fetches by id: loading fails, naming it, unless the content holds a
@@ -84,10 +85,14 @@ public static class GameContent
     /// <summary>Every asset the game requires.</summary>
     public static IReadOnlyCollection<RequiredAsset> Required => s_required.Values;
 
-    /// <summary>Forgets the library; the next use loads it again.</summary>
-    public static void Reset()
+    /// <summary>The assets the game core and its sounds fetch by id.</summary>
+    static void RequireCoreAssets()
     {
-        ContentLibrary.Reset();
-        s_loaded = false;
+        Require<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
+        Require<CostsSharedSO>(COSTS_SHARED);
+        Require<UsersConfigSO>(USERS_CONFIG);
+        Require<AudioMixerSettingsSO>(AUDIO_MIXER_SETTINGS);
+        Require<JoystickSettingsSO>(JOYSTICK_SETTINGS);
+        foreach (var name in GameSounds.Names) Require<SoundAudioClip>(GameSounds.SoundId(name));
     }
 }
