@@ -45,8 +45,10 @@ public sealed class RequiredContentTests : IDisposable
 
         var failure = Assert.Throws<ContentLoadException>(() => GameContent.Load(ContentWithout(file)));
 
-        Assert.Equal(expected.Select(r => r.Id).Order(StringComparer.Ordinal), failure.Errors.Select(e => e.AssetId!).Order(StringComparer.Ordinal));
-        Assert.All(failure.Errors, e => Assert.Equal(
+        // Assets that refer to the missing ones report that too; each missing one is one error of its own.
+        var missing = failure.Errors.Where(e => e.Message.StartsWith("missing:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(expected.Select(r => r.Id).Order(StringComparer.Ordinal), missing.Select(e => e.AssetId!).Order(StringComparer.Ordinal));
+        Assert.All(missing, e => Assert.Equal(
             (Path.GetFileName(_folder), $"missing: the game needs a {expected.Single(r => r.Id == e.AssetId).Type.Name} with this id, and no content file has one"),
             (e.File, e.Message)));
     }
