@@ -140,6 +140,7 @@ public sealed class ConfigurationTests
     [InlineData("LevelSettingsSO", """ "AdditionalSpawnObjects": null """, "AdditionalSpawnObjects", "must be a list, not null")]
     [InlineData("LevelSettingsSO", """ "ArenaData": { "Name": "Dunes", "TrophyValue": -5 } """, "ArenaData.TrophyValue", "is -5, must be at least 0")]
     [InlineData("AudioMixerSettingsSO", """ "Groups": null """, "Groups", "must be a list, not null")]
+    [InlineData("AudioMixerSettingsSO", """ "Groups": [ { "Group": "Mixer.Master", "VolumeParameter": null } ] """, "Groups[0].VolumeParameter", "must be a text")]
     [InlineData("JoystickSettingsSO", """ "JoystickRadius": -150 """, "JoystickRadius", "is -150, must be above 0")]
     [InlineData("JoystickSettingsSO", """ "StickSpriteRadius": 200 """, "StickSpriteRadius", "is 200, must be from 0 to 150")]
     [InlineData("JoystickSettingsSO", """ "DefaultJoystickBehaviour": "None" """, "DefaultJoystickBehaviour", "is None, must be Fixed or Dynamic")]
