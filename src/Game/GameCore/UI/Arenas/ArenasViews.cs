@@ -106,7 +106,7 @@ public static class ArenasViews
         panel._icon = ScreensUI.Icon(rect, "Icon", null, ScreensUI.Center, new Vector2(0f, 120f), 440f);
         icon = panel._icon.RectTransform;
         panel._name = ScreensUI.Label(rect, "Name", "", ScreensUI.Center, new Vector2(0f, -190f), new Vector2(780f, 110f), 84, Color.White);
-        panel._trophyIcon = ScreensUI.Icon(rect, "Trophy", null, ScreensUI.Center, new Vector2(-80f, -300f), 76f);
+        panel._trophyIcon = ScreensUI.Icon(rect, "Trophy", null, ScreensUI.Center, new Vector2(-110f, -300f), 76f);
         panel._markValue = ScreensUI.Label(rect, "Trophies", "0", ScreensUI.Center, new Vector2(60f, -300f), new Vector2(260f, 80f), 56, Color.White, TextAlign.MiddleLeft);
         return panel;
     }

@@ -70,6 +70,8 @@ public class MainMenuCanvas : UICanvasController
     {
         base.EnableCanvas(active, fadeDuration);
         if (!active) return;
+        // The menu opens on its battle tab.
+        if (ActiveState is null && _battleState is not null) SetState(_battleState, 0f);
         // The tab's creation (gains taken out, arena decided) must come before the first step, even while it is hidden.
         if (_battleState is { IsCreated: false } tab) tab.InitAndRegister();
         TryShowPopup();
