@@ -18,6 +18,7 @@ public static class ItemsContent
     public const string MENU_LOOT_ANIMATION_SETTINGS = "MenuLootAnimationSettings";
     public const string GLOBAL_UPGRADE_CARDS = "GlobalUpgradeCards";
     public const string UPGRADE_CARD_ANIMATIONS = "UpgradeCardAnimations";
+    public const string PLAYER_XP_CONFIG = "PlayerXpConfig";
 
     public static string RarityMaterialId(Rarity rarity) => "Material.Rarity." + rarity;
     public static string StatIconId(ItemTypes group) => "Icon.Stat." + group;
@@ -44,6 +45,7 @@ public static class ItemsContent
         foreach (var (id, sprite) in ItemArt.Sprites) ContentObjects.Register(id, sprite);
         foreach (var (id, sprite) in InventoryArt.Sprites) ContentObjects.Register(id, sprite);
         UpgradeKinds.Register();
+        ContentTypes.Register<PlayerXpConfigSO>(nameof(PlayerXpConfigSO));
         foreach (var (id, sprite) in UpgradeCardArt.Sprites) ContentObjects.Register(id, sprite);
         ItemPieces.RegisterForContent();
         foreach (var (id, value) in Objects) ContentObjects.Register(id, value);
