@@ -57,6 +57,7 @@ public static class GameContent
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         Roadforge.Screens.ScreensContent.Register();
+        Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
     }
