@@ -60,6 +60,7 @@ public static class GameContent
         Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+        Roadforge.Game.ItemsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>
