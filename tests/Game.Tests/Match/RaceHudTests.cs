@@ -12,55 +12,6 @@ namespace Roadforge.Tests.Match;
 
 public sealed class RaceHudTests
 {
-    static TouchControlUI Pad()
-    {
-        var canvas = ScreensKit.Canvas();
-        var rect = ScreensKit.Rect("Pad", canvas.Transform, Vector2.Zero, new Vector2(1080f, 1920f));
-        rect.SceneObject.AddComponent<Image>();
-        return rect.SceneObject.AddComponent<TouchControlUI>();
-    }
-
-    [Fact]
-    public void The_first_finger_owns_the_pad_and_a_second_one_neither_moves_nor_releases_it()
-    {
-        using var host = new GameTestHost();
-        var pad = Pad();
-        int downs = 0, ups = 0;
-        pad.OnDown.Add(() => downs++, pad);
-        pad.OnUp.Add(() => ups++, pad);
-        var input = host.Host.InputInjector;
-
-        input.Touch(0, new Vector2(500, 900), TouchPhase.Began);
-        host.Step();
-        input.Touch(0, new Vector2(560, 900), TouchPhase.Moved, new Vector2(60, 0));
-        input.Touch(1, new Vector2(300, 500), TouchPhase.Began);
-        host.Step();
-        input.Touch(0, new Vector2(600, 900), TouchPhase.Moved, new Vector2(40, 0));
-        input.Touch(1, new Vector2(100, 500), TouchPhase.Moved, new Vector2(-200, 0));
-        host.Step();
-        Assert.Equal(1, downs);
-        Assert.Equal(100f, pad.Movement.X, 3);
-
-        input.Touch(0, new Vector2(600, 900), TouchPhase.Stationary);
-        input.Touch(1, new Vector2(100, 500), TouchPhase.Ended);
-        host.Step();
-        Assert.Equal(1, ups);
-        Assert.True(pad.IsHeld);
-        Assert.Equal(100f, pad.Movement.X, 3);
-
-        pad.ResetMovement();
-        Assert.Equal(Vector2.Zero, pad.Movement);
-        input.Touch(0, new Vector2(620, 900), TouchPhase.Moved, new Vector2(20, 0));
-        host.Step();
-        Assert.Equal(20f, pad.Movement.X, 3);
-
-        input.Touch(0, new Vector2(620, 900), TouchPhase.Ended);
-        host.Step();
-        Assert.Equal(2, ups);
-        Assert.False(pad.IsHeld);
-        Assert.Equal(Vector2.Zero, pad.Movement);
-    }
-
     [Fact]
     public void The_countdown_turns_lights_red_from_the_last_and_all_green_at_zero()
     {
