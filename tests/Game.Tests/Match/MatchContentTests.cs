@@ -38,4 +38,44 @@ public sealed class MatchContentTests
         Assert.True(scene.HasPOV(race.CameraPOV));
         Assert.True(start.SecondsTillRaceStart > 0f);
     }
+
+    static string Grid(int cars) => "[" + string.Join(", ", Enumerable.Range(0, 10).Select(i => i < cars ? "true" : "false")) + "]";
+
+    static string LevelsText(int cars, int models, int users, int winBelow = 5, int pits = 3) => $$"""
+        { "assets": [
+          { "id": "Env", "type": "LevelEnvironmentSO", "TotalPitStopPoints": {{pits}}, "SpawnPositionsCar": {{Grid(cars)}} },
+          { "id": "L", "type": "LevelSettingsSO", "LevelEnvironmentPrefab": "LevelEnvironment.Meadow", "Environment": "Env", "ArenaData": { "Name": "A" } },
+          { "id": "Cars", "type": "GlobalCarsSettingsSO", "_defaultPlayerCar": "C0",
+            "_cars": [{{string.Join(", ", Enumerable.Range(0, models).Select(i => $"\"C{i}\""))}}], "_bodyColors": ["#FF0000", "#00FF00", "#0000FF", "#FFFF00", "#00FFFF", "#FF00FF"] },
+          {{string.Join("", Enumerable.Range(0, models).Select(i => $$"""{ "id": "C{{i}}", "type": "CarSO", "_uniqueKey": "c{{i}}" },"""))}}
+          { "id": "Users", "type": "UsersConfigSO", "AvatarSprites": ["Avatar.0"], "FakeUsers": [{{string.Join(", ", Enumerable.Range(0, users).Select(_ => "{ }"))}}] },
+          { "id": "G", "type": "GlobalLevelsSettingsSO", "Levels": ["L"], "TutorialLevel": "L", "WinIfPlaceNumberLess": {{winBelow}},
+            "CarsSettings": "Cars", "UsersConfig": "Users" }
+        ] }
+        """;
+
+    [Theory]
+    [InlineData(4, 7, 10, 5, 3, "Levels[0]", "needs at least 4")]
+    [InlineData(6, 7, 10, 7, 3, "Levels[0]", "a loss) cannot happen")]
+    [InlineData(7, 5, 10, 5, 3, "Levels[0]", "4 models besides the player's")]
+    [InlineData(6, 7, 3, 5, 3, "TutorialLevel", "3 fake users")]
+    [InlineData(6, 7, 10, 5, 1, "Environment.TotalPitStopPoints", "must be at least 2")]
+    public void A_level_that_cannot_seat_or_lose_a_match_is_refused_at_load(int cars, int models, int users, int winBelow, int pits, string field, string message)
+    {
+        var failure = Assert.Throws<ContentLoadException>(() =>
+            ContentLibrary.FromTexts(new ContentText("levels.json", LevelsText(cars, models, users, winBelow, pits))));
+        Assert.Contains(failure.Errors, e => e.FieldPath == field && e.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_authored_arenas_each_have_their_own_environment_icon_and_name()
+    {
+        GameContent.Reset();
+        var levels = MatchContent.LevelsSettings;
+        Assert.True(levels.Levels.Length >= 5);
+        Assert.Equal(levels.Levels.Length, levels.Levels.Select(l => l.Environment).Distinct().Count());
+        Assert.Equal(levels.Levels.Length, levels.Levels.Select(l => l.ArenaData.Name).Distinct().Count());
+        Assert.All(levels.Levels, l => Assert.NotNull(l.ArenaData.Icon));
+        Assert.DoesNotContain(levels.TutorialLevel, levels.Levels);
+    }
 }

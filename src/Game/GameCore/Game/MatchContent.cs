@@ -1,4 +1,5 @@
 using Engine.Content;
+using Roadforge.GameCore;
 
 namespace Roadforge.Game;
 
@@ -8,11 +9,20 @@ public static class MatchContent
     public const string START_LEVEL_STAGE = "StartLevelStage";
     public const string RACE_LEVEL_STAGE = "RaceLevelStage";
     public const string GAME_SCENE = "GameScene";
+    public const string GLOBAL_LEVELS_SETTINGS = "GlobalLevelsSettings";
+
+    /// <summary>The arena and tutorial environments the match adds to the road's own.</summary>
+    public static readonly string[] Environments = ["Canyon", "Tutorial"];
+
+    public static GlobalLevelsSettingsSO LevelsSettings => GameContent.Library.Get<GlobalLevelsSettingsSO>(GLOBAL_LEVELS_SETTINGS);
 
     public static void Register()
     {
         ContentTypes.Register<StartLevelStageSO>("StartLevelStageSO");
         ContentTypes.Register<RaceLevelStageSO>("RaceLevelStageSO");
         ContentTypes.Register<GameSceneSO>("GameSceneSO");
+        ArenaArt.RegisterForContent();
+        foreach (var name in Environments)
+            ContentObjects.Register(RoadContent.EnvironmentTemplateId(name), RoadContent.EnvironmentTemplate(name));
     }
 }
