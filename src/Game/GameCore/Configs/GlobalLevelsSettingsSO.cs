@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -42,7 +43,13 @@ public sealed class LevelSettingsSO : IValidated
     {
         if (LevelEnvironmentPrefab is null) report.Error(nameof(LevelEnvironmentPrefab), "must name the level's environment template");
         if (ArenaData is null) report.Error(nameof(ArenaData), "must not be null");
-        else if (string.IsNullOrEmpty(ArenaData.Name)) report.Error($"{nameof(ArenaData)}.{nameof(ArenaData.Name)}", "must be set");
+        else
+        {
+            if (string.IsNullOrEmpty(ArenaData.Name)) report.Error(nameof(ArenaData) + "." + nameof(ArenaData.Name), "must be set");
+            report.AtLeast(nameof(ArenaData) + "." + nameof(ArenaData.TrophyValue), ArenaData.TrophyValue, 0);
+        }
+        for (int i = 0; i < AdditionalSpawnObjects.Count; i++)
+            if (AdditionalSpawnObjects[i] is null) report.Error(string.Create(CultureInfo.InvariantCulture, $"{nameof(AdditionalSpawnObjects)}[{i}]"), "must name a template");
         if (Environment is null) report.Error(nameof(Environment), "must name the road values of the level's environment");
         // Three prepare rounds at least: two pit stops before the finish.
         else if (Environment.TotalPitStopPoints < 2)
@@ -79,8 +86,10 @@ public sealed class GlobalLevelsSettingsSO : IValidated
     {
         // The menu takes the number of wins modulo the number of levels.
         report.NotEmpty(nameof(Levels), Levels);
-        if (WinIfPlaceNumberLess < 2) report.Error(nameof(WinIfPlaceNumberLess), $"is {WinIfPlaceNumberLess}, must be at least 2");
         report.AtLeast(nameof(PlayerGamesStreakClampValue), PlayerGamesStreakClampValue, 0);
+        report.AtLeast(nameof(PlayerStreakWinLoseDelta), PlayerStreakWinLoseDelta, 0);
+        // Places count from 1; below 2 nobody could win.
+        report.AtLeast(nameof(WinIfPlaceNumberLess), WinIfPlaceNumberLess, 2);
         if (CarsSettings is null) report.Error(nameof(CarsSettings), "must name the car catalogue");
         if (UsersConfig is null) report.Error(nameof(UsersConfig), "must name the users configuration");
         for (int i = 0; i < Levels.Length; i++)
