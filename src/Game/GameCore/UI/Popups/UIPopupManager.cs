@@ -1,4 +1,5 @@
 using Engine;
+using Roadforge.Addons;
 using Roadforge.Common;
 using Roadforge.Common.UI;
 using Roadforge.GameCore;
@@ -16,6 +17,7 @@ public class UIPopupManager : Component
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
+    public LeaderboardPopup? _leaderboardPopup;
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
     public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
@@ -62,6 +64,19 @@ public class UIPopupManager : Component
     {
         Log.Push($"The game scene has no {popup}; its result is given at once.", CustomLogMessageType.System);
         callback?.Invoke(PopupResults.Accepted);
+    }
+
+    /// <summary>Shows the leaderboard climb from the old to the new score; without a climb (or without the popup)
+    /// the callback comes at once with <see cref="PopupResults.Closed"/>.</summary>
+    public void TryShowLeaderboard(int oldScore, int newScore, Action<PopupResults>? callback)
+    {
+        if (_leaderboardPopup.Alive() && _leaderboardPopup.CanShow(oldScore, newScore))
+        {
+            _leaderboardPopup.SetResultCallback(callback);
+            _leaderboardPopup.Show();
+            return;
+        }
+        callback?.Invoke(PopupResults.Closed);
     }
 
     /// <summary>Hides every shown popup of the scene except the listed ones and the given one.</summary>
