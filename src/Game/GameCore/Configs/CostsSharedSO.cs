@@ -64,12 +64,23 @@ public sealed class CostsSharedSO : IValidated
         return sum + (buyIndex + 1 - inTable) * fromArray[^1];
     }
 
+    static void Range(ValidationReport report, string field, Vector2Int range)
+    {
+        if (range.X < 0 || range.X > range.Y)
+            report.Error(field, $"is [{range.X}, {range.Y}]; must be 0 ≤ lower ≤ upper");
+    }
+
     public void Validate(ValidationReport report)
     {
         if (BuyItemCost is null) report.Error(nameof(BuyItemCost), "must not be null");
         report.NotEmpty(nameof(_sellItemCostPerLevels), _sellItemCostPerLevels);
         report.NotEmpty(nameof(_expandInventoryCellCostPerBuy), _expandInventoryCellCostPerBuy);
         report.AtLeast(nameof(DropNewCardGamesCount), DropNewCardGamesCount, 0);
+        // The results screen draws from these ranges with both ends included.
+        Range(report, nameof(WinCardTypesAmountRange), WinCardTypesAmountRange);
+        Range(report, nameof(WinCardsPerTypeAmountRange), WinCardsPerTypeAmountRange);
+        Range(report, nameof(LoseCardTypesAmountRange), LoseCardTypesAmountRange);
+        Range(report, nameof(LoseCardsPerTypeAmountRange), LoseCardsPerTypeAmountRange);
         report.InRange(nameof(PropsChanceToGiveCurrencyReward), PropsChanceToGiveCurrencyReward, 0, 1);
         report.InRange(nameof(PropsChanceToGiveCoinsOrTokens), PropsChanceToGiveCoinsOrTokens, 0, 1);
     }

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine;
 using Roadforge.Addons;
 using Roadforge.Common;
 using Roadforge.Common.UI;
+using Roadforge.Game;
 using Roadforge.GameCore;
 
 namespace Roadforge.Screens;
@@ -14,6 +16,7 @@ public class UIPopupManager : Component
 
     public List<UIPopup> _popups = new();
     public List<UIPopup> _ignorePopupsHideOnTutorial = new();
+    public ItemInfoToolTip? _itemInfoTooltip;
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
@@ -39,6 +42,15 @@ public class UIPopupManager : Component
     {
         if (showDuration < 0f) popup.Show();
         else popup.EnableCanvas(true, showDuration);
+    }
+
+    /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
+    public void TryShowItemInGameInfoPopup(Vector3 atWorldPosition, EquipmentItemConfigSO equipmentItem, CarController? linkedCar)
+    {
+        if (!_itemInfoTooltip.Alive() || !_itemInfoTooltip.CanOpen) return;
+        if (linkedCar is not null) _itemInfoTooltip.LinkCar(linkedCar);
+        _itemInfoTooltip.Setup(equipmentItem, atWorldPosition);
+        _itemInfoTooltip.Show();
     }
 
     public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
