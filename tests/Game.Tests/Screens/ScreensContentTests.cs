@@ -14,12 +14,12 @@ public sealed class ScreensContentTests
     const string COSTS = """ "_sellItemCostPerLevels": [1], "_expandInventoryCellCostPerBuy": [1], """;
 
     [Theory]
-    [InlineData(COSTS + """ "WinCardTypesAmountRange": [3, 1] """, "WinCardTypesAmountRange")]
-    [InlineData(COSTS + """ "LoseCardsPerTypeAmountRange": [-1, 2] """, "LoseCardsPerTypeAmountRange")]
-    public void Card_drop_ranges_must_run_from_zero_up(string fields, string field)
+    [InlineData(COSTS + """ "WinCardTypesAmountRange": [3, 1] """, "WinCardTypesAmountRange", "end must not be below its start")]
+    [InlineData(COSTS + """ "LoseCardsPerTypeAmountRange": [-1, 2] """, "LoseCardsPerTypeAmountRange", "must start at 0")]
+    public void Card_drop_ranges_must_run_from_zero_up(string fields, string field, string message)
     {
         var failure = Assert.Throws<ContentLoadException>(() => Load("CostsSharedSO", fields));
-        Assert.Contains(failure.Errors, e => e.FieldPath == field && e.Message.Contains("lower ≤ upper", StringComparison.Ordinal));
+        Assert.Contains(failure.Errors, e => e.FieldPath == field && e.Message.Contains(message, StringComparison.Ordinal));
     }
 
     [Fact]

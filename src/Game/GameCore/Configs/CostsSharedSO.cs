@@ -64,12 +64,6 @@ public sealed class CostsSharedSO : IValidated
         return sum + (buyIndex + 1 - inTable) * fromArray[^1];
     }
 
-    static void Range(ValidationReport report, string field, Vector2Int range)
-    {
-        if (range.X < 0 || range.X > range.Y)
-            report.Error(field, $"is [{range.X}, {range.Y}]; must be 0 ≤ lower ≤ upper");
-    }
-
     public void Validate(ValidationReport report)
     {
         if (BuyItemCost is null) report.Error(nameof(BuyItemCost), "must not be null");
@@ -83,13 +77,6 @@ public sealed class CostsSharedSO : IValidated
         report.AtLeast(nameof(RoundEndReward), RoundEndReward, 0);
         report.AtLeast(nameof(RoundLoseBonusReward), RoundLoseBonusReward, 0);
         report.AtLeast(nameof(DropNewCardGamesCount), DropNewCardGamesCount, 0);
-<<<<<<< HEAD
-        // The results screen draws from these ranges with both ends included.
-        Range(report, nameof(WinCardTypesAmountRange), WinCardTypesAmountRange);
-        Range(report, nameof(WinCardsPerTypeAmountRange), WinCardsPerTypeAmountRange);
-        Range(report, nameof(LoseCardTypesAmountRange), LoseCardTypesAmountRange);
-        Range(report, nameof(LoseCardsPerTypeAmountRange), LoseCardsPerTypeAmountRange);
-=======
         report.Span(nameof(WinCardTypesAmountRange), WinCardTypesAmountRange.X, WinCardTypesAmountRange.Y);
         report.Span(nameof(WinCardsPerTypeAmountRange), WinCardsPerTypeAmountRange.X, WinCardsPerTypeAmountRange.Y);
         report.Span(nameof(LoseCardTypesAmountRange), LoseCardTypesAmountRange.X, LoseCardTypesAmountRange.Y);
@@ -97,7 +84,6 @@ public sealed class CostsSharedSO : IValidated
         // A loss may take currency away (trophies), so only the size is bounded.
         Finite(report, nameof(WinCurrencies), WinCurrencies);
         Finite(report, nameof(LoseCurrencies), LoseCurrencies);
->>>>>>> main
         report.InRange(nameof(PropsChanceToGiveCurrencyReward), PropsChanceToGiveCurrencyReward, 0, 1);
         report.InRange(nameof(PropsChanceToGiveCoinsOrTokens), PropsChanceToGiveCoinsOrTokens, 0, 1);
         report.AtLeast(nameof(PropsTokensReward), PropsTokensReward, 0);
