@@ -82,6 +82,7 @@ internal static class MainMenuScene
         root._bottomBar = bottomBar;
         root._arenasWindow = arenas;
         root._newArenaPopup = NewArenaPopupView(rootRect, levels);
+        root._newLevelPopup = LevelUpPopupView(rootRect, library.Get<PlayerXpConfigSO>(ItemsContent.PLAYER_XP_CONFIG));
         root._buttomBarFeatureUnlocked = UnlockPopupView(rootRect, cards, cardsButton, cardsIcon);
         root._settingsPopup = SettingsPopupView(rootRect);
         bottomBar._tipPopup = ScreensUI.Toast(rootRect, "Toast", ScreensUI.Bottom, new Vector2(0f, Bar.Y + 120f));
@@ -121,21 +122,83 @@ internal static class MainMenuScene
         return tab;
     }
 
-    /// <summary>The header's wallet counters; returns each counter's icon as the flying loot's target.</summary>
+    /// <summary>The header: the player card, the wallet counters and the settings button; returns each counter's icon
+    /// as the flying loot's target.</summary>
     static List<(Currencies, Transform)> Header(RectTransform parent, MainMenuCanvas root)
     {
         var list = new List<(Currencies, Transform)>();
-        var header = ScreensUI.Rect("Header", parent, ScreensUI.Top, new Vector2(0f, -120f), new Vector2(1080f, 240f));
+        var header = ScreensUI.Rect("Header", parent, ScreensUI.Top, new Vector2(0f, -150f), new Vector2(1080f, 300f));
+        root._playerInfoBar = PlayerCard(header);
         float x = -330f;
         foreach (var currency in new[] { Currencies.Cash, Currencies.Hard, Currencies.Trophy })
         {
-            var counter = ScreensUI.CashCounter(header, currency + " counter", currency, ScreensUI.Center, new Vector2(x, -50f), 290f);
+            var counter = ScreensUI.CashCounter(header, currency + " counter", currency, ScreensUI.Center, new Vector2(x, -70f), 290f);
             list.Add((currency, counter._icon!.Transform));
-            x += 310f;
+            x += 330f;
         }
-        root._settingsOpenButton = ScreensUI.Button(header, "Settings", "", ScreensUI.TopRight, new Vector2(-90f, -70f), new Vector2(120f, 120f), ScreensArt.Secondary);
-        ScreensUI.Icon(root._settingsOpenButton.Transform, "Gear", MenuArt.Icon(IconKind.Wrench, Color.White), ScreensUI.Center, new Vector2(0f, 6f), 80f);
+        root._settingsOpenButton = ScreensUI.Button(header, "Settings", "", ScreensUI.TopRight, new Vector2(-100f, -80f), new Vector2(130f, 130f), ScreensArt.Secondary);
+        ScreensUI.Icon(root._settingsOpenButton.Transform, "Gear", MenuArt.Icon(IconKind.Wrench, Color.White), ScreensUI.Center, new Vector2(0f, 6f), 84f);
         return list;
+    }
+
+    static PlayerInfoBar PlayerCard(RectTransform header)
+    {
+        var size = new Vector2(760f, 140f);
+        var card = ScreensUI.Panel(header, "Player", ScreensUI.TopLeft, new Vector2(40f + size.X / 2f, -80f), size, ScreensArt.PanelDark, 44f).RectTransform;
+        var bar = card.SceneObject.AddComponent<PlayerInfoBar>();
+        var left = new Vector2(0f, 0.5f);
+        var frame = ScreensUI.Panel(card, "Avatar frame", left, new Vector2(80f, 0f), new Vector2(120f, 120f), Color.White, 30f);
+        bar._avatar = ScreensUI.Icon(frame.RectTransform, "Avatar", null, ScreensUI.Center, Vector2.Zero, 104f);
+        bar._nicknameText = ScreensUI.Label(card, "Nickname", "", left, new Vector2(390f, 28f), new Vector2(440f, 60f), 44, Color.White, TextAlign.MiddleLeft);
+        var star = ScreensUI.Icon(card, "Level star", MenuArt.Icon(IconKind.Star), left, new Vector2(200f, -26f), 84f);
+        bar._levelText = ScreensUI.Label(star.RectTransform, "Level", "1", ScreensUI.Center, new Vector2(0f, -2f), new Vector2(84f, 60f), 36, ScreensArt.TextDark);
+        bar._levelFormat = "{0}";
+        var track = ScreensUI.Rect("Experience", card, left, new Vector2(460f, -28f), new Vector2(480f, 44f));
+        var back = track.SceneObject.AddComponent<Image>();
+        back.Sprite = ScreensArt.BarTrack(track.SizeDelta);
+        back.RaycastTarget = false;
+        var fill = ScreensUI.Rect("Fill", track, ScreensUI.Center, Vector2.Zero, new Vector2(468f, 32f)).SceneObject.AddComponent<Image>();
+        fill.Sprite = ScreensArt.Bar(new Vector2(468f, 32f), Color.FromHex("#5BA8FF"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        bar._expFillerImage = fill;
+        bar._experienceText = ScreensUI.Label(track, "Amount", "0/0", ScreensUI.Center, new Vector2(0f, 1f), new Vector2(460f, 40f), 30, Color.White);
+        return bar;
+    }
+
+    static LevelUpPopup LevelUpPopupView(RectTransform parent, PlayerXpConfigSO xp)
+    {
+        var rect = ScreensUI.Stretched("LevelUpPopup", parent);
+        var obj = rect.SceneObject;
+        obj.SetActive(false);
+        obj.AddComponent<CanvasGroupAlphaTransition>();
+        var popup = obj.AddComponent<LevelUpPopup>();
+        popup._showOnTopOtherUIElements = true;
+        popup._xpConfig = xp;
+        ScreensUI.Backdrop(rect);
+        var fx = ScreensUI.Icon(rect, "Shine", MenuArt.Icon(IconKind.Star, Color.FromHex("#FFE9A0")), ScreensUI.Center, new Vector2(0f, 330f), 700f);
+        fx.Color = fx.Color.WithAlpha(0.35f);
+        fx.SceneObject.AddComponent<Spinner>().EulersPerSecond = new Vector3(0f, 0f, 30f);
+        popup._fxRenderHolder = fx.SceneObject;
+        ScreensUI.Panel(rect, "Panel", ScreensUI.Center, new Vector2(0f, 0f), new Vector2(860f, 1040f), ScreensArt.PanelDark, 48f);
+        ScreensUI.Label(rect, "Title", "Level up!", ScreensUI.Center, new Vector2(0f, 400f), new Vector2(800f, 120f), 96, ScreensArt.Win);
+        var star = ScreensUI.Icon(rect, "Star", MenuArt.Icon(IconKind.Star), ScreensUI.Center, new Vector2(0f, 170f), 300f);
+        popup._targetFXPlay = star.SceneObject;
+        popup._levelText = ScreensUI.Label(star.RectTransform, "Level", "2", ScreensUI.Center, new Vector2(0f, -8f), new Vector2(200f, 140f), 110, ScreensArt.TextDark);
+        ScreensUI.Label(rect, "Reward title", "Reward", ScreensUI.Center, new Vector2(0f, -60f), new Vector2(600f, 80f), 52, new Color(1f, 1f, 1f, 0.75f));
+        ScreensUI.Icon(rect, "Reward icon", GameContent.CurrenciesSettings.GetCurrencyIconByType(xp.LevelRewards.FirstOrDefault()?.Currencies.FirstOrDefault()?.Type ?? Currencies.Cash),
+            ScreensUI.Center, new Vector2(-110f, -160f), 100f);
+        var value = ScreensUI.Label(rect, "Reward", "0", ScreensUI.Center, new Vector2(60f, -160f), new Vector2(260f, 100f), 80, Color.White, TextAlign.MiddleLeft);
+        var updater = value.SceneObject.AddComponent<TextValueUpdater>();
+        updater._updateTextStrategy = TextValueUpdater.UpdateTextStrategies.Value1k1m1b;
+        updater.ValueFormat = "0";
+        updater._changeDuration = 0.8f;
+        popup._rewardValue = updater;
+        var button = ScreensUI.Button(rect, "Continue", "Continue", ScreensUI.Center, new Vector2(0f, -390f), new Vector2(520f, 160f), ScreensArt.Go, fontSize: 68);
+        popup._continueBtn = button;
+        popup._popupButtons = [new PopupButton { ClickResult = PopupResults.Accepted, ButtonReferece = button }];
+        return popup;
     }
 
     static BottomBar BottomBarView(RectTransform parent, MainMenuCanvas root, BattleState battle, CollectionState cards, LeaderboardGlobalCanvas leaders,

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.UI;
 using Roadforge.Addons;
 using Roadforge.Common.UI;
+using Roadforge.Game;
 using Roadforge.GameCore;
 using Roadforge.Screens;
 using Xunit;
@@ -219,5 +220,68 @@ public sealed class MenuFlowTests : IDisposable
             root.SetNewArenaData(null!, null);
         }
         Assert.Equal(new (int, int, string?)[] { (4, 1, "A2"), (4, 1, null), (5, 2, "A3"), (6, 0, "A1") }, seen);
+    }
+
+    /// <summary>Plays a match's gains into the wallet the way the results screen pays them, then enters the menu again.</summary>
+    MainMenuCanvas ReturnFromMatch(float exp, float cash, bool won)
+    {
+        var wallet = CashManager.Instance;
+        wallet.AddAndSave(exp, Currencies.Exp, true);
+        wallet.AddAndSave(cash, Currencies.Cash, true);
+        if (won) Save.AnalyticsData!.GamesWonCount++;
+        Save.AnalyticsData!.GamesPlayedCount++;
+        var first = UIManager.instance!.GetCanvas<MainMenuCanvas>();
+        SceneSystem.Instance.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu);
+        Assert.True(_game!.Host.RunUntil(() => !first.Alive(), maxFrames: 600));
+        Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        return UIManager.instance!.GetCanvas<MainMenuCanvas>()!;
+    }
+
+    [Fact]
+    public void A_level_up_and_a_new_arena_from_one_match_show_the_level_up_first_then_the_arena_then_the_loot()
+    {
+        var first = Boot(Returning(played: 3, wins: 0, unlocked: true, cashGain: 0f, trophyGain: 0f, completed: ["Cards", "StartGame"]));
+        RunUntil(() => !first.IsStepPending);
+        var xp = GameContent.Library.Get<PlayerXpConfigSO>(ItemsContent.PLAYER_XP_CONFIG);
+        var root = ReturnFromMatch(exp: xp.XpAmountPerLevel[0] + xp.XpAmountPerLevel[1] + 1, cash: 50f, won: true);
+
+        var levelUp = root._newLevelPopup!;
+        Assert.True(levelUp.IsActive);
+        Assert.False(root._newArenaPopup!.IsActive);
+        // Two levels in one match: one popup, for the newest level.
+        Assert.Equal("3", levelUp._levelText!.Content);
+        Assert.Equal(xp.GetReward(1).Currencies[0], levelUp.PaidReward);
+        Assert.False(root._playerInfoBar!.WasLevelUp);
+
+        RunUntil(() => levelUp._continueBtn!.SceneObject.ActiveSelf);
+        _game!.Host.RunFor(0.5f);
+        ClickResult(levelUp, PopupResults.Accepted);
+        RunUntil(() => root._newArenaPopup.IsActive, 2f);
+        Assert.False(root._battleState!.IsLootFlying);
+        _game.Host.RunFor(0.5f);
+        ClickResult(root._newArenaPopup, PopupResults.Closed);
+        RunUntil(() => root._battleState.IsLootFlying, 3f);
+    }
+
+    [Fact]
+    public void A_level_up_reward_paid_while_the_gains_are_still_flying_back_keeps_every_gain_in_the_file_when_the_app_is_killed()
+    {
+        var first = Boot(Returning(played: 3, wins: 0, unlocked: true, cashGain: 0f, trophyGain: 0f, completed: ["Cards", "StartGame"]));
+        RunUntil(() => !first.IsStepPending);
+        var xp = GameContent.Library.Get<PlayerXpConfigSO>(ItemsContent.PLAYER_XP_CONFIG);
+        var reward = xp.GetReward(0).Currencies[0];
+        Assert.Equal(Currencies.Cash, reward.Type);
+        var root = ReturnFromMatch(exp: xp.XpAmountPerLevel[0], cash: 100f, won: false);
+
+        Assert.True(root._newLevelPopup!.IsActive);
+        Assert.Equal(400f + reward.Value, Cash);
+        Assert.Equal(500f + reward.Value, Save.Currencies![Currencies.Cash]);
+
+        // Killed before the gains have flown back: focus is lost and the record is written as it stands.
+        _game!.Close();
+        var written = SaveSystem.Serializer.Deserialize<SaveData>(File.OpenRead(_game.SavePath))!;
+        Assert.Equal(500f + reward.Value, written.Currencies![Currencies.Cash]);
+        _game.Dispose();
+        _game = null;
     }
 }
