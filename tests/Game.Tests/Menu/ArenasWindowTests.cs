@@ -53,7 +53,7 @@ public sealed class ArenasWindowTests : IDisposable
         Assert.Equal(Vector2.Zero, window.GetLayoutPositionByTrophyValue(500));
 
         var layout = (RectTransform)window._arenasLayout!.Transform;
-        float inner = UILayout.GetMinHeight(layout) - ArenasViews.LADDER_PADDING_BOTTOM;
+        float inner = UILayout.GetMinHeight(layout) - ArenasViews.LADDER_PADDING_BOTTOM - ArenasViews.LADDER_PADDING_TOP;
         Assert.Equal(inner, window.GetFillerPositionByTrophyValue(900).Y, 3);
         Assert.Equal(inner + Y(rows[1]) + ArenasViews.LADDER_PADDING_BOTTOM, window.GetFillerPositionByTrophyValue(100).Y, 3);
     }

@@ -13,7 +13,9 @@ public static class ArenasViews
 {
     public static readonly Vector2 RowSize = new(760f, 300f);
     public const float LADDER_SPACING = 40f;
-    public const float LADDER_PADDING_BOTTOM = 260f;
+    // Half a window of room above and below the ladder, so the player's point can sit mid-window at either end.
+    public const float LADDER_PADDING_BOTTOM = 900f;
+    public const float LADDER_PADDING_TOP = 900f;
 
     public static readonly Template Row = new("ArenaRow", root =>
     {
@@ -60,18 +62,18 @@ public static class ArenasViews
         track.Pivot = new Vector2(0.5f, 0f);
         track.AnchorMin = new Vector2(0.5f, 0f);
         track.AnchorMax = new Vector2(0.5f, 1f);
-        track.OffsetMin = new Vector2(-462f, 0f);
-        track.OffsetMax = new Vector2(-418f, 0f);
+        track.OffsetMin = new Vector2(-462f, LADDER_PADDING_TOP);
+        track.OffsetMax = new Vector2(-418f, -LADDER_PADDING_TOP);
         track.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
-        var filler = ScreensUI.Rect("Filler", content, new Vector2(0.5f, 0f), new Vector2(-440f, 0f), new Vector2(44f, 0f));
+        // The bar stands on the top padding's height, so its top edge meets the player's point on the ladder.
+        var filler = ScreensUI.Rect("Filler", content, new Vector2(0.5f, 0f), new Vector2(-440f, LADDER_PADDING_TOP), new Vector2(44f, 0f));
         filler.Pivot = new Vector2(0.5f, 0f);
         filler.SceneObject.AddComponent<Image>().Color = ScreensArt.Win;
         var ladder = (RectTransform)SceneObject.CreateUI("Ladder", content).Transform;
         ladder.Stretch();
         var layout = ladder.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = LADDER_SPACING;
-        // No top padding, so the bar's top and the player's point on the ladder are the same height.
-        layout.Padding = new Padding(120f, 0f, 0f, LADDER_PADDING_BOTTOM);
+        layout.Padding = new Padding(120f, 0f, LADDER_PADDING_TOP, LADDER_PADDING_BOTTOM);
         layout.ChildAlignment = Alignment.UpperCenter;
         layout.ControlChildWidth = false;
         layout.ControlChildHeight = true;
