@@ -86,6 +86,7 @@ internal static class MainMenuScene
         root._buttomBarFeatureUnlocked = UnlockPopupView(rootRect, cards, cardsButton, cardsIcon);
         root._settingsPopup = SettingsPopupView(rootRect);
         bottomBar._tipPopup = ScreensUI.Toast(rootRect, "Toast", ScreensUI.Bottom, new Vector2(0f, Bar.Y + 120f));
+        root._usersScoreChanger = library.Get<LeaderboardUsersScoreChanger>(AddonsContent.LEADERBOARD_SCORE_DRIFT);
         root._startGameTutorial = library.TryGet<Tutorial>(START_GAME_TUTORIAL, out var start) ? start : null;
         root._upgradeItemTutorial = library.TryGet<Tutorial>(CARDS_TUTORIAL, out var cardsTutorial) ? cardsTutorial : null;
 
