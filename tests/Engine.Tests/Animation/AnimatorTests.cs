@@ -46,7 +46,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(start, applied);
         Time.Scale = 0.5f;
         animator.Speed = 2f;
-        _host.Step(6, 0.5f);
+        _host.Step(12, 0.25f);
         Assert.Equal(start + passes, animator.GetCurrentStateNormalizedTime(0), 4);
         Assert.Equal(shown, applied, 4);
     }

@@ -87,8 +87,8 @@ public sealed class SequenceTests : IDisposable
     {
         int completed = 0;
         Tweens.Sequence().Append(X(10f, 0.05f).WhenCompleted(() => completed++)).Append(Y(10f));
-        _host.Step(1, 0.5f);
-        Assert.Equal((10f, 4.5f, 1), (_x, MathF.Round(_y, 3), completed));
+        _host.Step(1, 0.3f);
+        Assert.Equal((10f, 2.5f, 1), (_x, MathF.Round(_y, 3), completed));
     }
 
     [Fact]
