@@ -59,7 +59,11 @@ public sealed class DesktopHost : IDisposable
     {
         for (int frame = 0; frameLimit <= 0 || frame < frameLimit; frame++)
         {
-            if (Rl.WindowShouldClose()) return false;
+            if (Rl.WindowShouldClose())
+            {
+                Logger.Info("Window: closed");
+                return false;
+            }
             RunFrame();
         }
         return true;

@@ -115,11 +115,14 @@ public static class EngineRuntime
         Lifecycle.RaiseFocus(hasFocus);
     }
 
-    /// <summary>Raises focus lost (so whatever saves on focus loss saves on close), then destroys every
-    /// scene object (active and persistent scenes) with its closing moments.</summary>
+    /// <summary>Raises focus lost, also when focus was already lost (so whatever saves on focus loss saves
+    /// on close, with what changed while unfocused), then destroys every scene object (active and persistent
+    /// scenes) with its closing moments.</summary>
     public static void Shutdown()
     {
-        SetFocus(false);
+        Logger.Info("Engine: closing");
+        s_hasFocus = false;
+        Lifecycle.RaiseFocus(false);
         if (Scenes.Active is { } active) Lifecycle.TearDownScene(active);
         Lifecycle.TearDownScene(Scenes.Persistent);
         Lifecycle.RemoveDestroyed();
