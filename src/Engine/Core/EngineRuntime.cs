@@ -18,6 +18,7 @@ public static class EngineRuntime
     public static void Reset()
     {
         Lifecycle.Reset();
+        SignalSweep.Reset();
         Routines.Reset();
         DelayedActions.Reset();
         Scenes.Reset();

@@ -256,6 +256,7 @@ internal static class Lifecycle
             foreach (var obj in s_destroyedObjectsBatch) TearDown(obj);
             s_destroyedObjectsBatch.Clear();
         }
+        SignalSweep.Run();
     }
 
     /// <summary>Runs the closing moments of a subtree and takes it out of its scene.</summary>
