@@ -271,12 +271,14 @@ internal static class Lifecycle
     /// <summary>Tears down every root of a scene, also roots created by closing moments on the way.</summary>
     public static void TearDownScene(Scene scene)
     {
-        var roots = scene.roots;
-        while (roots.Count > 0)
+        while (scene.roots.Count > 0)
         {
-            var root = roots[0];
-            TearDown(root);
-            if (roots.Count > 0 && roots[0] == root) roots.RemoveAt(0);
+            var batch = scene.roots.ToArray();
+            foreach (var root in batch)
+            {
+                TearDown(root);
+                scene.RemoveRoot(root);
+            }
         }
     }
 
