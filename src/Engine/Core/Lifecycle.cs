@@ -224,6 +224,7 @@ internal static class Lifecycle
             if (c.ComponentDestroyed) continue;
             Routines.StopAll(c);
             if (c.enabledNotified) Unregister(c);
+            c.CancelDestroyWork();
         }
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -236,6 +237,7 @@ internal static class Lifecycle
         Routines.StopAll(c);
         if (c.enabledNotified) Unregister(c);
         s_destroyedComponents.Add(c);
+        c.CancelDestroyWork();
     }
 
     /// <summary>End of frame: destroyed things run disabled and destruction, and leave the hierarchy.</summary>
