@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
     public ViewRect View => _view;
 
     /// <summary>Loads the first scene at once.</summary>
-    public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+    public void Boot(string firstScene) => EngineRuntime.Boot(firstScene);
 
     /// <summary>Runs frames until the window is closed, or at most <paramref name="frameLimit"/> frames when it is
     /// positive. False when the window was closed.</summary>

@@ -33,6 +33,10 @@ public static class EngineRuntime
         RunModules(static m => m.Reset());
     }
 
+    /// <summary>Loads the first scene at once: the one boot entry of every host, after <see cref="Reset"/> and
+    /// the host's own set-up.</summary>
+    public static void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+
     /// <summary>Runs one frame of the given real duration.</summary>
     public static void Tick(float realDeltaSeconds)
     {

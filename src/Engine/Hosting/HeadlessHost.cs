@@ -4,7 +4,7 @@ using Engine.Fakes;
 
 namespace Engine.Hosting;
 
-public sealed class HeadlessOptions
+public sealed record HeadlessOptions
 {
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
@@ -18,6 +18,17 @@ public sealed class HeadlessOptions
 
     /// <summary>Also echo the log to the console.</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>A logged exception or error fails the run: the next step, boot or close throws
+    /// <see cref="LoggedErrorException"/>. A test that expects one says so with <see cref="HeadlessHost.ExpectErrors"/>.</summary>
+    public bool FailOnLoggedError { get; init; }
+}
+
+/// <summary>Thrown by a headless host that fails on logged errors, carrying the first one.</summary>
+public sealed class LoggedErrorException(LogEntry entry)
+    : Exception($"A logged {entry.Level.ToString().ToLowerInvariant()} failed the run: {entry.Message}")
+{
+    public LogEntry Entry { get; } = entry;
 }
 
 /// <summary>Runs the engine without a window: manual clock, injected screen and input, captured log,
@@ -25,14 +36,16 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool _ownsFolder;
+    readonly ErrorWatch _errors = new();
     bool _disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
         EngineRuntime.Reset();
-        if (Options.EchoLog) Logger.SetHandlers(Log, new ConsoleLogHandler());
-        else Logger.SetHandlers(Log);
+        FailsOnLoggedError = Options.FailOnLoggedError;
+        if (Options.EchoLog) Logger.SetHandlers(Log, _errors, new ConsoleLogHandler());
+        else Logger.SetHandlers(Log, _errors);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight, Options.SafeArea);
         Platform.ProductName = Options.ProductName;
         Platform.AppVersion = Options.AppVersion;
@@ -62,13 +75,47 @@ public sealed class HeadlessHost : IDisposable
     public FakeAnalyticsSdk Analytics { get; } = new();
     public FakeUrlOpener UrlOpener { get; } = new();
 
+    /// <summary>Whether a logged exception or error fails the run (see <see cref="HeadlessOptions.FailOnLoggedError"/>).</summary>
+    public bool FailsOnLoggedError { get; private set; }
+
+    /// <summary>Says that this run logs exceptions or errors on purpose: they no longer fail it.</summary>
+    public void ExpectErrors() => FailsOnLoggedError = false;
+
     /// <summary>Loads the first scene at once (as a host does at boot).</summary>
-    public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+    public void Boot(string firstScene)
+    {
+        EngineRuntime.Boot(firstScene);
+        ThrowOnLoggedError();
+    }
 
     /// <summary>Runs frames of the options' frame time, or of the given one.</summary>
     public void Step(int frames = 1, float? frameTime = null)
     {
-        for (int i = 0; i < frames; i++) EngineRuntime.Tick(frameTime ?? Options.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            EngineRuntime.Tick(frameTime ?? Options.FrameTime);
+            ThrowOnLoggedError();
+        }
+    }
+
+    /// <summary>Steps until the condition holds and says how many frames that took; -1 when the frame limit
+    /// passed first.</summary>
+    public int FramesUntil(Func<bool> condition, int maxFrames = 10_000, float? frameTime = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step(1, frameTime);
+        }
+        return condition() ? maxFrames : -1;
+    }
+
+    void ThrowOnLoggedError()
+    {
+        if (!FailsOnLoggedError || _errors.First is not { } first) return;
+        // Once: the test has failed, and its clean-up should not fail again.
+        FailsOnLoggedError = false;
+        throw new LoggedErrorException(first);
     }
 
     /// <summary>Steps until the condition holds; false when the frame limit passed first.</summary>
@@ -112,13 +159,34 @@ public sealed class HeadlessHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        EngineRuntime.Shutdown();
-        Input.Source = null;
-        Logger.SetHandlers(new ConsoleLogHandler());
-        if (_ownsFolder)
+        try { EngineRuntime.Shutdown(); }
+        finally
         {
-            try { Directory.Delete(Platform.PersistentDataPath, recursive: true); }
-            catch (IOException) { }
+            Input.Source = null;
+            Logger.SetHandlers(new ConsoleLogHandler());
+            if (_ownsFolder)
+            {
+                try { Directory.Delete(Platform.PersistentDataPath, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        ThrowOnLoggedError();
+    }
+
+    /// <summary>Keeps the first exception or error logged.</summary>
+    sealed class ErrorWatch : ILogHandler
+    {
+        LogEntry? _first;
+
+        public LogEntry? First
+        {
+            get { lock (this) return _first; }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level is not (LogLevel.Error or LogLevel.Exception)) return;
+            lock (this) _first ??= new LogEntry(level, message);
         }
     }
 }

@@ -48,6 +48,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
     [InlineData(StoreReviewError.NoError, StoreReviewError.NoError, 1, null)]
     public void A_failing_store_step_only_logs_and_ends_the_flow(StoreReviewError requestError, StoreReviewError launchError, int launches, string? error)
     {
+        _host.Host.ExpectErrors();
         var store = _host.Host.StoreReview;
         store.RequestError = requestError;
         store.LaunchError = launchError;

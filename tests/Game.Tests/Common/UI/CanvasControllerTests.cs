@@ -83,6 +83,7 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void Switching_to_the_active_canvas_or_to_a_child_canvas_changes_nothing()
     {
+        _host.Host.ExpectErrors();
         MenuScreen menu = null!;
         MainState state = null!;
         SceneUI(root =>

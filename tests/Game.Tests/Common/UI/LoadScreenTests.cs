@@ -186,6 +186,7 @@ public sealed class LoadScreenTests : IDisposable
     [Fact]
     public void A_kind_missing_from_the_templates_falls_back_to_the_first()
     {
+        _host.Host.ExpectErrors();
         var manager = CreateLoadScreenManager();
         manager._loadScreenPrefabs = [LoadScreenTemplates.ImageFillInOut];
 
