@@ -10,6 +10,9 @@ public static class Program
 {
     public const string LogFileName = "log.txt";
 
+    /// <summary>The run before the last one's log, kept beside it.</summary>
+    public const string PreviousLogFileName = "log-previous.txt";
+
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
     /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args)
@@ -28,7 +31,9 @@ public static class Program
 
         Platform.ReadIdentity(typeof(Program).Assembly);
         Platform.PersistentDataPath = Platform.DefaultPersistentDataPath("Roadforge");
-        using var logFile = new FileLogHandler(Path.Combine(Platform.PersistentDataPath, LogFileName));
+        var logPath = Path.Combine(Platform.PersistentDataPath, LogFileName);
+        FileLogHandler.KeepPrevious(logPath, Path.Combine(Platform.PersistentDataPath, PreviousLogFileName));
+        using var logFile = new FileLogHandler(logPath);
         Logger.SetHandlers(new ConsoleLogHandler(), logFile);
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
         try

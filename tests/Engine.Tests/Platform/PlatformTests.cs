@@ -131,6 +131,22 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void Each_start_keeps_the_previous_runs_log_beside_the_new_one()
+    {
+        var path = Path.Combine(Platform.PersistentDataPath, "log.txt");
+        var previous = Path.Combine(Platform.PersistentDataPath, "log-previous.txt");
+        Assert.False(FileLogHandler.KeepPrevious(path, previous));
+        foreach (var run in new[] { "first run", "second run", "third run" })
+        {
+            FileLogHandler.KeepPrevious(path, previous);
+            using var file = new FileLogHandler(path);
+            file.Write(LogLevel.Error, run + " crashed");
+        }
+        Assert.EndsWith("third run crashed", File.ReadAllText(path).TrimEnd());
+        Assert.EndsWith("second run crashed", File.ReadAllText(previous).TrimEnd());
+    }
+
+    [Fact]
     public void The_log_goes_to_every_handler_and_a_log_file()
     {
         var path = Path.Combine(Platform.PersistentDataPath, "logs", "app.txt");
