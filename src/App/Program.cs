@@ -29,6 +29,13 @@ public static class Program
             return 2;
         }
 
+        // Before anything touches the drawing library, which would crash without a display.
+        if (DesktopHost.MissingDisplay() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         Platform.ReadIdentity(typeof(Program).Assembly);
         Platform.PersistentDataPath = Platform.DefaultPersistentDataPath("Roadforge");
         var logPath = Path.Combine(Platform.PersistentDataPath, LogFileName);
