@@ -47,7 +47,7 @@ public static class Program
         {
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
             GameContent.Load();
-            using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
+            using var host = new DesktopHost(new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw });
             GameScenes.RegisterAll();
             host.Boot(SceneSystem.LOADER_SCENE);
             bool stillOpen = host.Run(options.Frames);

@@ -19,7 +19,7 @@ public sealed class BootedGame : IDisposable
         Directory.CreateDirectory(Folder);
         if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
         VibrationsManager.DeleteInstance();
-        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Folder, FailOnLoggedError = true });
+        Host = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = Folder, FailOnLoggedError = true });
         Host.Analytics.ReportAtOnce = sdkReportsAtOnce;
         GameContent.Load();
         GameScenes.RegisterAll();

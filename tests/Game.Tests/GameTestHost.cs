@@ -7,9 +7,12 @@ namespace Roadforge.Tests;
 /// fails the test unless it calls <see cref="HeadlessHost.ExpectErrors"/>.</summary>
 public sealed class GameTestHost : IDisposable
 {
+    /// <summary>The name the app runs under; the engine's hosts know no game.</summary>
+    public const string ProductName = "Roadforge";
+
     public GameTestHost(HeadlessOptions? options = null)
     {
-        Host = new HeadlessHost((options ?? new HeadlessOptions()) with { FailOnLoggedError = true });
+        Host = new HeadlessHost((options ?? new HeadlessOptions()) with { ProductName = ProductName, FailOnLoggedError = true });
         Scenes.Register("Test", _ => { });
         Scenes.Register("Other", _ => { });
         Host.Boot("Test");

@@ -10,7 +10,8 @@ public sealed record HeadlessOptions
     public int ScreenHeight { get; init; } = 1920;
     public Rect? SafeArea { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
-    public string ProductName { get; init; } = "Roadforge";
+    /// <summary>The product's name as the platform reports it; the game's fixtures pass the game's.</summary>
+    public string ProductName { get; init; } = "Game";
     public string AppVersion { get; init; } = "0.1.0";
 
     /// <summary>The persistent folder; a fresh temporary folder when null.</summary>
@@ -52,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
         if (Options.PersistentDataPath is { } path) Platform.PersistentDataPath = path;
         else
         {
-            Platform.PersistentDataPath = Path.Combine(Path.GetTempPath(), "roadforge-test-" + Guid.NewGuid().ToString("N"));
+            Platform.PersistentDataPath = Path.Combine(Path.GetTempPath(), "headless-" + Options.ProductName + "-" + Guid.NewGuid().ToString("N"));
             _ownsFolder = true;
         }
         Directory.CreateDirectory(Platform.PersistentDataPath);
