@@ -18,7 +18,6 @@ public sealed class BootedGame : IDisposable
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "roadforge-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
-        VibrationsManager.DeleteInstance();
         Host = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = Folder, FailOnLoggedError = true });
         Host.Analytics.ReportAtOnce = sdkReportsAtOnce;
         GameContent.Load();

@@ -12,6 +12,9 @@ internal interface IOwnedListeners
 
     /// <summary>Lets go of the listeners of destroyed owners.</summary>
     void DropDeadNow();
+
+    /// <summary>Forgets every listener, as at process start.</summary>
+    void Forget();
 }
 
 /// <summary>Signals that lost owners in this frame's removals; they let go of them in one pass each at the end
@@ -29,9 +32,28 @@ internal static class SignalSweep
         s_pending.Clear();
     }
 
+    // Every signal that was given a listener since the last reset, held weakly; a reset empties them all, so no
+    // listener of one run (a static signal's above all) is called in the next.
+    static readonly List<WeakReference<IOwnedListeners>> s_used = new();
+    static int s_pruneAt = 256;
+
+    public static void Used(IOwnedListeners signal)
+    {
+        if (s_used.Count >= s_pruneAt)
+        {
+            s_used.RemoveAll(static w => !w.TryGetTarget(out _));
+            s_pruneAt = Math.Max(256, s_used.Count * 2);
+        }
+        s_used.Add(new WeakReference<IOwnedListeners>(signal));
+    }
+
     public static void Reset()
     {
         s_pending.Clear();
+        foreach (var w in s_used)
+            if (w.TryGetTarget(out var signal)) signal.Forget();
+        s_used.Clear();
+        s_pruneAt = 256;
         ClosureOwner.Reset();
     }
 }
@@ -53,6 +75,7 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
     protected Listener[] listeners = Array.Empty<Listener>();
     bool _hasDead;
     bool _queued;
+    bool _used;
 
     public int Count => listeners.Length;
     public bool HasListeners => listeners.Length > 0;
@@ -73,6 +96,11 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
         listeners = next;
         owner?.TrackListeners(this);
         target?.TrackListeners(this);
+        if (!_used)
+        {
+            _used = true;
+            SignalSweep.Used(this);
+        }
     }
 
     /// <summary>Removes the last registration of an equal handler.</summary>
@@ -108,6 +136,12 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
         if (_queued) return;
         _queued = true;
         SignalSweep.Add(this);
+    }
+
+    void IOwnedListeners.Forget()
+    {
+        listeners = Array.Empty<Listener>();
+        _hasDead = _queued = _used = false;
     }
 
     void IOwnedListeners.DropDeadNow()

@@ -43,10 +43,11 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
-        EngineRuntime.Reset();
         FailsOnLoggedError = Options.FailOnLoggedError;
+        // The log first, so what the reset steps report is captured too.
         if (Options.EchoLog) Logger.SetHandlers(Log, _errors, new ConsoleLogHandler());
         else Logger.SetHandlers(Log, _errors);
+        EngineRuntime.Reset();
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight, Options.SafeArea);
         Platform.ProductName = Options.ProductName;
         Platform.AppVersion = Options.AppVersion;

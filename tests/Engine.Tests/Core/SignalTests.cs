@@ -7,12 +7,6 @@ public sealed class SignalTests : EngineTest
 {
     static readonly Signal<int> s_static = new();
 
-    public override void Dispose()
-    {
-        s_static.Clear();
-        base.Dispose();
-    }
-
     [Fact]
     public void Listeners_run_in_the_order_added_and_twice_when_added_twice()
     {

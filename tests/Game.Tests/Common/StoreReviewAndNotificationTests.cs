@@ -18,13 +18,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
 
     readonly GameTestHost _host = new();
 
-    public StoreReviewAndNotificationTests() => NotificationManager.DeleteInstance();
-
-    public void Dispose()
-    {
-        NotificationManager.DeleteInstance();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_review_is_asked_at_most_once_per_run_as_the_unsaved_flag_of_the_record_marks_it()
