@@ -123,17 +123,21 @@ public sealed class RoadStripBuilderTests
         Assert.Empty(mesh.Indices);
     }
 
-    public static TheoryData<RoadStripSettings> InvalidSettings => new()
+    public static TheoryData<RoadStripSettings, string> InvalidSettings => new()
     {
-        Settings with { Width = 0f },
-        Settings with { LaneCount = 0 },
-        Settings with { KerbWidth = -1f },
-        Settings with { KerbHeight = float.NaN },
-        Settings with { UvLength = 0f },
+        { Settings with { Width = 0f }, "Width" },
+        { Settings with { LaneCount = 0 }, "LaneCount" },
+        { Settings with { KerbWidth = -1f }, "KerbWidth" },
+        { Settings with { KerbHeight = float.NaN }, "KerbHeight" },
+        { Settings with { UvLength = 0f }, "UvLength" },
     };
 
     [Theory]
     [MemberData(nameof(InvalidSettings))]
-    public void Refuses_settings_that_make_no_road(RoadStripSettings settings) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => RoadStripBuilder.Build(SplineShapes.SBend(), settings));
+    public void Refuses_settings_that_make_no_road_naming_the_argument_and_its_field(RoadStripSettings settings, string field)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => RoadStripBuilder.Build(SplineShapes.SBend(), settings));
+        Assert.Equal("settings", error.ParamName);
+        Assert.StartsWith(field + ":", error.Message, StringComparison.Ordinal);
+    }
 }
