@@ -100,16 +100,17 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds and says how many frames that took; -1 when the frame limit
-    /// passed first.</summary>
-    public int FramesUntil(Func<bool> condition, int maxFrames = 10_000, float? frameTime = null)
+    /// <summary>Steps until the condition holds and says how many frames that took (0 when it held already).</summary>
+    /// <exception cref="TimeoutException">The frame limit passed first.</exception>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float? frameTime = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return i;
             Step(1, frameTime);
         }
-        return condition() ? maxFrames : -1;
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
     }
 
     void ThrowOnLoggedError()

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.Splines;
 
-public sealed class RoadStripBuilderTests
+public sealed class RoadStripBuilderTests : EngineTest
 {
     static readonly RoadStripSettings Settings = new() { Width = 8f, LaneCount = 4, KerbWidth = 0.5f, KerbHeight = 0.25f, UvLength = 5f };
 
@@ -94,9 +94,6 @@ public sealed class RoadStripBuilderTests
     [Fact]
     public void The_mesh_lies_in_the_spline_objects_local_space_and_can_be_refilled()
     {
-        using var host = new HeadlessHost();
-        Scenes.Register("Empty", _ => { });
-        host.Boot("Empty");
         var obj = new SceneObject("road");
         obj.Transform.SetPositionAndRotation(new Vector3(50, 2, -7), MathUtil.AngleAxis(30, Vector3.UnitY));
         var path = obj.AddComponent<SplinePath>();
