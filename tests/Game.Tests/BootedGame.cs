@@ -12,13 +12,16 @@ public sealed class BootedGame : IDisposable
     readonly bool _ownsFolder;
     bool _closed;
 
-    public BootedGame(string? folder = null, SaveData? save = null, bool sdkReportsAtOnce = true, Action? beforeFirstFrame = null)
+    /// <param name="expectErrors">The run logs errors on purpose (a damaged save, an unwritable folder): they do not
+    /// fail it, also those logged during the boot.</param>
+    public BootedGame(string? folder = null, SaveData? save = null, bool sdkReportsAtOnce = true, Action? beforeFirstFrame = null,
+        bool expectErrors = false)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "roadforge-boot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        if (!File.Exists(Folder)) Directory.CreateDirectory(Folder);
         if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
-        Host = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = Folder, FailOnLoggedError = true });
+        Host = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = Folder, FailOnLoggedError = !expectErrors });
         Host.Analytics.ReportAtOnce = sdkReportsAtOnce;
         GameContent.Load();
         GameScenes.RegisterAll();
@@ -52,6 +55,6 @@ public sealed class BootedGame : IDisposable
         Close();
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }
