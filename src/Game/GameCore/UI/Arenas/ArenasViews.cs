@@ -95,8 +95,8 @@ public static class ArenasViews
         window._fillerImage = filler;
         ScreensUI.Panel(rect, "Header", ScreensUI.Top, new Vector2(0f, -110f), new Vector2(1000f, 150f), ScreensArt.PanelDark);
         ScreensUI.Label(rect, "Title", "Arenas", ScreensUI.Top, new Vector2(0f, -110f), new Vector2(700f, 120f), 84, Color.White);
-        ScreensUI.Button(rect, "Close", "X", ScreensUI.TopRight, new Vector2(-110f, -110f), new Vector2(130f, 130f), ScreensArt.Danger,
-            () => window.EnableCanvas(false, 0.1f), 64);
+        var close = ScreensUI.Button(rect, "Close", "X", ScreensUI.TopRight, new Vector2(-110f, -110f), new Vector2(130f, 130f), ScreensArt.Danger, fontSize: 64);
+        close.Clicked.Add(window.Close, window);
         return window;
     }
 
