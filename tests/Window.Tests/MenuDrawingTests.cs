@@ -41,6 +41,7 @@ public sealed class MenuDrawingTests : IDisposable
             PlayerData = new UserData { Nickname = "Player 4815162", AvatarIndex = 3 },
             TutorialsCompleted = new List<string> { AppStart.FIRST_FLOW_TUTORIAL_ID, "Tutorial.Cards", "Tutorial.StartGame" },
             PlayerItemCollectionsUnlocked = true,
+            Cards = new() { ["muffler_0"] = new CardSaveData { Level = 1, PartsAmount = 3 }, ["spoiler_0"] = new CardSaveData { PartsAmount = 1 } },
         };
         save.AnalyticsData!.GamesPlayedCount = 2;
         var folder = Path.Combine(_folder, "data", "Roadforge");
@@ -94,6 +95,22 @@ public sealed class MenuDrawingTests : IDisposable
         var cardBox = UIGeometry.GetScreenRect((RectTransform)firstCard.Transform, null);
         Assert.True(Colours(cards, cardBox) > 20, "the first card is not drawn");
 
+        firstCard.ShowInfo();
+        var popupShot = window.Shoot(30);
+        Keep(popupShot, "menu-card-popup");
+        var cardPopup = UIManager.instance!.GetCanvas<ItemCardUpgradePopup>()!;
+        Assert.True(cardPopup._buyCostGroup!.ActiveInHierarchy, "the price is not offered");
+        var price = cardPopup._buyButtonValue!;
+        var priceBox = UIGeometry.GetScreenRect(price.RectTransform, null);
+        int light = 0;
+        for (int y = (int)priceBox.YMin; y < priceBox.YMax; y++)
+            for (int x = (int)priceBox.XMin; x < priceBox.XMax; x++)
+            {
+                var p = popupShot.GetPixel(x, y);
+                if (p.R > 0.85f && p.G > 0.85f && p.B > 0.85f) light++;
+            }
+        Assert.True(light > 150, $"{light} light pixels: the price '{price.Content}' is not drawn in {priceBox} (colour {price.Color}, active {price.SceneObject.ActiveInHierarchy}, size {price.RectTransform.Rect})");
+        UIManager.instance.GetCanvas<ItemCardUpgradePopup>()!.Hide();
         root._bottomBar.SetMainState();
         root.ShowArenasWindow();
         var arenas = window.Shoot(30);

@@ -60,11 +60,12 @@ internal static class MainMenuScene
         var cardPopup = CollectionViews.Popup(cardsPopupHolder, equipment);
         var cards = CollectionViews.Tab(rootRect, equipment, cardPopup);
         var leaders = LeaderboardTemplates.GlobalCanvas(rootRect);
-        cardsPopupHolder.SetAsLastSibling();
 
         var counters = Header(rootRect, root);
         var bottomBar = BottomBarView(rootRect, root, battle, cards, leaders, out var cardsButton, out var cardsIcon, out var attention);
         root._attentionSystem._topAttentionObjects.Add(attention);
+        // The card popup covers the header and the bar.
+        cardsPopupHolder.SetAsLastSibling();
 
         var arenas = ArenasViews.Window(rootRect, levels);
         battle._arenaIcon!.SceneObject.AddComponent<Button>().Clicked.Add(battle.OpenArenasWindow);
