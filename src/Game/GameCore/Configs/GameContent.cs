@@ -58,6 +58,7 @@ public static class GameContent
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+        Roadforge.Game.ItemsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>
