@@ -59,6 +59,7 @@ public static class GameContent
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();
+        Roadforge.Game.RoadContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>

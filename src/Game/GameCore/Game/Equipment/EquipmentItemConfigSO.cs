@@ -21,6 +21,9 @@ public sealed class EquipmentItemConfigSO : IValidated
     public string Name = "";
     public string Description = "";
     public EquipmentType Type;
+
+    /// <summary>The active skill of a skill item, or none.</summary>
+    public ActiveSkillSO? Skill;
     public OrderedDictionary<MainParameterType, float> MainParameters = new();
     public OrderedDictionary<AdditionalParameterType, float> AdditionalParameters = new();
     public CarViewItemData CarViewItemData = new();
@@ -44,10 +47,14 @@ public sealed class EquipmentItemConfigSO : IValidated
     {
         var parameter = EquipmentGroups.MainParameterOf(Type);
         if (parameter != MainParameterType.None) return MainParameters.GetValueOrDefault(parameter) * powerCoef;
-        return 0f;
+        return Skill is { } skill ? skill.GetPower() * powerCoef : 0f;
     }
 
-    public ItemTypes GetGenericItemType() => EquipmentGroups.GroupOf(Type);
+    public ItemTypes GetGenericItemType()
+    {
+        var group = EquipmentGroups.GroupOf(Type);
+        return group == ItemTypes.None && Skill is not null ? ItemTypes.Skill : group;
+    }
 
     public override string ToString() => _uniqueKey.Length > 0 ? _uniqueKey : Name;
 

@@ -11,6 +11,7 @@ public sealed class EquipmentItemData
     public InventoryItemTypes ItemType;
     [JsonProperty] int _levelIndex;
     [JsonProperty] int _needCellsCount;
+    CarItemData? _carItemData;
 
     public EquipmentItemData() { }
 
@@ -33,6 +34,11 @@ public sealed class EquipmentItemData
 
     /// <summary>The grid cells the piece covers.</summary>
     public int NeedCellsCount => _needCellsCount;
+
+    /// <summary>The car-side record while the item is equipped on a car.</summary>
+    public CarItemData? CarItemData => _carItemData;
+
+    public void SetHeroItemData(CarItemData? data) => _carItemData = data;
 
     /// <summary>Moves on to the next merge level, which must exist.</summary>
     public void OnLevelUp()
