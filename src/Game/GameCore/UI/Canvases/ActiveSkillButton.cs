@@ -130,7 +130,8 @@ public sealed class ActiveSkillButton : Component
         _effectActiveSeq = Tweens.Sequence()
             .Append(image.TweenAlpha(0.5f, 0.2f))
             .Append(image.TweenAlpha(0f, 0.2f))
-            .Loop(int.MaxValue, LoopKind.Yoyo)
+            // Endless: completing it still jumps to the end and fires the completion, which hides the image.
+            .Loop(-1, LoopKind.Yoyo)
             .WhenCompleted(HideEffectActiveImage)
             .TiedTo(SceneObject);
     }
