@@ -56,6 +56,7 @@ public static class GameContent
         ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
+        Roadforge.Screens.ScreensContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();
