@@ -3,6 +3,7 @@ using Engine;
 using Engine.Effects;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
 using Roadforge.Common.UI;
 using Roadforge.Game;
@@ -32,8 +33,9 @@ public static class InventorySceneParts
     ];
 
     /// <summary>The grid centred on <paramref name="position"/> under <paramref name="parent"/>; not yet initialised
-    /// (the player's set-up calls <see cref="CellBasedInventory.Init"/>).</summary>
-    public static CellBasedInventory Grid(Transform? parent, Vector3 position, bool allCellsUnlocked = false)
+    /// (the player's set-up calls <see cref="CellBasedInventory.Init"/>). The lock canvas is seen through the camera
+    /// (the set-up replaces it by the camera follower's).</summary>
+    public static CellBasedInventory Grid(Transform? parent, Vector3 position, bool allCellsUnlocked = false, Camera? camera = null)
     {
         var root = new SceneObject("CellBasedInventory", parent);
         root.Transform.LocalPosition = position;
@@ -58,6 +60,7 @@ public static class InventorySceneParts
         var canvasObject = SceneObject.CreateUI("LockCanvas", holder.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.World;
+        canvas.Camera = camera;
         var canvasRect = (RectTransform)canvasObject.Transform;
         canvasRect.SizeDelta = new Vector2(GRID_COLUMNS, GRID_ROWS + 2f) * CANVAS_UNITS_PER_CELL;
         canvasRect.LocalPosition = new Vector3(0f, 0f, -0.05f);
@@ -91,9 +94,18 @@ public static class InventorySceneParts
         var overlay = ScreensUI.Rect($"Lock {at.X},{at.Y}", canvas, ScreensUI.Center, new Vector2(local.X, local.Y) * CANVAS_UNITS_PER_CELL, new Vector2(CANVAS_UNITS_PER_CELL));
         var lockUI = overlay.SceneObject.AddComponent<InventoryCellLockUI>();
         ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 18f), 46f);
-        var button = ScreensUI.CostButton(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -24f), new Vector2(92f, 44f), new Cost(Currencies.Token, 0f), ScreensArt.Go);
-        if (button._costText is { } price) price.FontSize = 30;
-        if (button._costIcon is { } icon) icon.RectTransform.SizeDelta = new Vector2(26f);
+        // A small price button: the token and the price side by side inside the cell's lower half.
+        var size = new Vector2(92f, 46f);
+        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -22f), size, ScreensArt.Go);
+        var obj = face.SceneObject;
+        obj.SetActive(false);
+        var button = obj.AddComponent<CostButton>();
+        button._costIcon = ScreensUI.Icon(obj.Transform, "Icon", null, ScreensUI.Center, new Vector2(-22f, 4f), 28f);
+        var price = ScreensUI.Label(obj.Transform, "Price", "", ScreensUI.Center, new Vector2(16f, 4f), new Vector2(52f, 40f), 30, Color.White, TextAlign.MiddleLeft);
+        button._costText = price;
+        button._cost = new Cost(Currencies.Token, 0f);
+        button._selfSetCostDataOnInit = true;
+        obj.SetActive(true);
         lockUI.CostButton = button;
         cell._lockUI = lockUI;
     }
@@ -112,6 +124,7 @@ public static class InventorySceneParts
         var glowRenderer = glow.AddComponent<SpriteRenderer>();
         glowRenderer.Sprite = ItemArt.Sprites[ItemArt.GlowId(ItemArt.Single)];
         glowRenderer.SortingOrder = 1;
+        glowRenderer.Color = new Color(1f, 1f, 1f, 0.6f);
         var glowObject = glow.AddComponent<GlowObject>();
         glow.SetActive(false);
         var cell = obj.AddComponent<InventoryCell>();
