@@ -291,7 +291,21 @@ public sealed partial class CarController : Component, IDamagable
     public void SpeedBoostAdd(float addCoef, float duration)
     {
         _speedBoostCoef += addCoef;
-        Tweens.CallAfter(duration, () => _speedBoostCoef -= addCoef, realTime: true).TiedTo(SceneObject);
+        // Kept on the car (a removal dies with it), in a reused list: hits and props allocate nothing.
+        _timedBoosts.Add((Time.RealTimeSinceStart + duration, addCoef));
+    }
+
+    readonly List<(double Until, float Amount)> _timedBoosts = new(16);
+
+    void UndoTimedBoosts()
+    {
+        double now = Time.RealTimeSinceStart;
+        for (int i = _timedBoosts.Count - 1; i >= 0; i--)
+        {
+            if (_timedBoosts[i].Until > now) continue;
+            _speedBoostCoef -= _timedBoosts[i].Amount;
+            _timedBoosts.RemoveAt(i);
+        }
     }
 
     public void SpeedBoostMultiply(float mulCoef, float duration) => SpeedBoostAdd(_speedBoostCoef * mulCoef - _speedBoostCoef, duration);
@@ -346,6 +360,7 @@ public sealed partial class CarController : Component, IDamagable
 
     protected override void EveryFrame()
     {
+        if (_timedBoosts.Count > 0) UndoTimedBoosts();
         if (_moveState == MoveState.None) return;
         UpdateSpeed(Time.DeltaTime);
     }

@@ -277,6 +277,8 @@ public sealed class LevelEnvironment : Component
         {
             if (_createdRoadSegments[_firstActiveRoadIndex] is { } old) old.OnDeactivate();
             _createdRoadSegments[_firstActiveRoadIndex] = null;
+            _roadSegmentIndexesCarPassed.Remove(_firstActiveRoadIndex);
+            _roadSegmentIndexesCarPassed.Remove(_firstActiveRoadIndex - 1);
             _firstActiveRoadIndex++;
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Art;
@@ -121,19 +120,22 @@ public sealed class PropSO : IValidated
     }
 }
 
-/// <summary>A pooled one-shot burst: plays, then goes back to its pool.</summary>
+/// <summary>A pooled one-shot burst: plays, then goes back to its pool a second later.</summary>
 public sealed class PropDestroyEffect : Component
 {
+    public float Lifetime = 1f;
+    float _left;
+
     public void Play()
     {
         GetComponent<ParticleSystem>()?.Play();
-        StartRoutine(ReturnLater());
+        _left = Lifetime;
     }
 
-    IEnumerator ReturnLater()
+    protected override void EveryFrame()
     {
-        yield return new WaitSeconds(1f);
-        SceneObject.SetActive(false);
+        _left -= Time.DeltaTime;
+        if (_left <= 0f) SceneObject.SetActive(false);
     }
 }
 
