@@ -199,10 +199,8 @@ public sealed class LevelEnvironment : Component
         var obj = _poolManager!.ReuseGameObjectScenePool(template.Template, position, rotation) ?? template.Template.Instantiate(position, rotation);
         var segment = obj.GetComponent<RoadSegment>()!;
         segment.OnReused();
-        var ground = obj.Transform.Find("Ground")?.SceneObject.GetComponent<MeshRenderer>();
-        if (ground is not null) ground.SharedMaterial = RoadArt.GroundMaterialOf(_groundColor);
-        var scenery = obj.Transform.Find("Scenery")?.SceneObject.GetComponent<MeshRenderer>();
-        if (scenery is not null) scenery.Mesh = RoadArt.Scenery(template, _scenery, _sceneryTint);
+        if (segment.GroundRenderer is { } ground) ground.SharedMaterial = RoadArt.GroundMaterialOf(_groundColor);
+        if (segment.SceneryRenderer is { } scenery) scenery.Mesh = RoadArt.Scenery(template, _scenery, _sceneryTint);
         return segment;
     }
 
