@@ -6,9 +6,9 @@ using Roadforge.GameCore;
 
 namespace Engine.Benchmarks.Game;
 
-/// <summary>A race of 8 cars on a built Meadow road, each with a handful of items, lazily placed segments, props
-/// and their pools, the race camera following the first car. Measured in steady state (20 s driven in setup):
-/// one physics step (the cars' road following and the physics module) and one whole frame.</summary>
+/// <summary>A race of 8 cars on a built Meadow road, each with a handful of items, lazily placed segments (with or
+/// without props) and their pools, the race camera following the first car. Measured in steady state (20 s driven
+/// in setup): one physics step (the cars' road following and the physics module) and one whole frame.</summary>
 [MemoryDiagnoser]
 public class RaceBenchmark
 {
@@ -17,12 +17,17 @@ public class RaceBenchmark
 
     HeadlessHost _host = null!;
 
+    /// <summary>Breakable and reward props on the road. Steps measured without frames leave the props' burst
+    /// effects out (frames return them to their pool), so the pools grow: compare steps without props.</summary>
+    [Params(false, true)]
+    public bool Props;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessOptions { FrameTime = FRAME });
         GameContent.Load();
-        Scenes.Register("Race", _ => BuildRace());
+        Scenes.Register("Race", _ => BuildRace(Props));
         _host.Boot("Race");
         _host.Step(1200);
     }
@@ -42,7 +47,7 @@ public class RaceBenchmark
     [Benchmark]
     public void Frame() => EngineRuntime.Tick(FRAME);
 
-    static void BuildRace()
+    static void BuildRace(bool props)
     {
         RoadSceneParts.Sun();
         var rig = RoadSceneParts.RaceCamera();
@@ -50,6 +55,11 @@ public class RaceBenchmark
         road.Apply(GameContent.Library.Get<LevelEnvironmentSO>(RoadContent.EnvironmentAssetId("Meadow")));
         // A road without further stop points, so that the steady state lasts as long as the measurement.
         road._spawnStopPointIfStageSumLength = 1e9f;
+        if (!props)
+        {
+            road._defaultPropsPlacements = [];
+            road._costsShared = new CostsSharedSO { PropsChanceToGiveCurrencyReward = 0f };
+        }
         road._spawnPositionsCar = new bool[CARS];
         Array.Fill(road._spawnPositionsCar, true);
         road.Init(RoadSceneParts.CameraOf(rig));

@@ -51,6 +51,7 @@ public sealed class RoadContentTests
     public void A_pit_stop_with_fewer_bays_than_cars_is_reported_when_the_road_is_built()
     {
         using var f = new RaceFixture();
+        f.Host.Host.ExpectErrors();
         var few = new StopPointSO { Name = "Tiny pit", Kind = StopPointKinds.PitStop, Bays = { System.Numerics.Vector3.Zero } };
         f.Road(r =>
         {

@@ -210,7 +210,6 @@ public sealed partial class CarController : Component, IDamagable
         _startRaceLineOffsetInSegment = startLinePointSegmentOffset;
         _splineOffsetCurrent = new Vector3(offsetXY.X, offsetXY.Y, 0f);
         _splineOffsetTarget = _splineOffsetCurrent;
-        _linePivotOffsetX = offsetXY.X;
         _activeSpline?.Rebuild();
         SnapToSplineAt(startPoint, pointOffsetZ, offsetXY);
         _oldCarForward = Transform.Forward;
