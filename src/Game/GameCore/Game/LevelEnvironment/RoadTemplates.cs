@@ -229,7 +229,7 @@ static class StopPointArt
                             (i + r) % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
                 Arch(m, half, post, new Color(0.95f, 0.25f, 0.2f));
                 for (int i = 0; i < squares; i++)
-                    m.Box(new Vector3(-half + w * (i + 0.5f), 5.1f, -0.3f), new Vector3(w, 0.5f, 0.05f),
+                    m.Box(new Vector3(-half + w * (i + 0.5f), ARCH_HEIGHT, -0.25f), new Vector3(w, 0.5f, 0.05f),
                         i % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
                 break;
             default:
@@ -250,10 +250,13 @@ static class StopPointArt
         return m.Build(so.Name);
     }
 
+    // High enough that the race camera behind a car on the grid sees under it.
+    const float ARCH_HEIGHT = 7.5f;
+
     static void Arch(ModelBuilder m, float half, Color post, Color banner)
     {
-        m.Box(new Vector3(-half - 0.6f, 2.6f, 0), new Vector3(0.5f, 5.2f, 0.5f), post);
-        m.Box(new Vector3(half + 0.6f, 2.6f, 0), new Vector3(0.5f, 5.2f, 0.5f), post);
-        m.Box(new Vector3(0, 5.1f, 0), new Vector3(half * 2f + 1.7f, 0.9f, 0.4f), banner);
+        m.Box(new Vector3(-half - 0.6f, ARCH_HEIGHT * 0.5f, 0), new Vector3(0.5f, ARCH_HEIGHT, 0.5f), post);
+        m.Box(new Vector3(half + 0.6f, ARCH_HEIGHT * 0.5f, 0), new Vector3(0.5f, ARCH_HEIGHT, 0.5f), post);
+        m.Box(new Vector3(0, ARCH_HEIGHT, 0), new Vector3(half * 2f + 1.7f, 0.9f, 0.4f), banner);
     }
 }
