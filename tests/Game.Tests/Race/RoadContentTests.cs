@@ -33,6 +33,26 @@ public sealed class RoadContentTests
     }
 
     [Fact]
+    public void A_road_whose_templates_never_reach_a_finish_is_refused_at_load()
+    {
+        var failure = Assert.Throws<ContentLoadException>(() => ContentLibrary.FromTexts(new ContentText("road.json", """
+            { "assets": [
+              { "id": "S", "type": "RoadSegmentSO", "Points": [[0,0,0],[0,0,100]], "StopPoints": [ { "DistanceOffsetFromStart": 30, "Type": "Pit" } ] },
+              { "id": "N", "type": "RoadSegmentSO", "Points": [[0,0,0],[0,0,100]] },
+              { "id": "Shared", "type": "LevelEnvironmentSharedSO" },
+              { "id": "A", "type": "LevelEnvironmentSO", "Shared": "Shared", "RoadSegments": ["S", "N"], "TotalPitStopPoints": 1 }
+            ] }
+            """)));
+        Assert.Contains(failure.Errors, e => e.AssetId == "A" && e.FieldPath == "RoadSegments" && e.Message.Contains("cannot be planned"));
+        // Stop points decided by position make the same road plannable.
+        var road = new List<RoadSpawnStopPointInfo>();
+        var s = new RoadSegmentSO { Points = { System.Numerics.Vector3.Zero, new(0, 0, 100) }, StopPoints = { new RoadStopPoint { DistanceOffsetFromStart = 30 } } };
+        Assert.True(LevelEnvironment.PlanRace([s, new RoadSegmentSO { Points = { System.Numerics.Vector3.Zero, new(0, 0, 100) } }], 150f, 0f, 1, road, out float length));
+        Assert.Equal(2, road.Count);
+        Assert.Equal(800f, length, 1);
+    }
+
+    [Fact]
     public void Skill_records_keep_their_kind_give_their_power_and_copy_member_wise()
     {
         GameContent.Load();
