@@ -11,7 +11,7 @@ using UIText = Engine.UI.Text;
 namespace Roadforge.SceneBuilders;
 
 /// <summary>The game scene's screens: the popups behind the hub and the layer of floating texts.</summary>
-internal static class GameSceneUI
+internal static class GameScreensUI
 {
     public const int POPUPS_SORT_ORDER = 20;
     public const int FLOATING_TEXTS_SORT_ORDER = 30;
