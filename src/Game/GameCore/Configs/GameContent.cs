@@ -60,6 +60,7 @@ public static class GameContent
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         Roadforge.Addons.AddonsContent.Register();
         Roadforge.Screens.ScreensContent.Register();
+        Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();
