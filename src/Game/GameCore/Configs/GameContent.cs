@@ -65,6 +65,7 @@ public static class GameContent
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();
         Roadforge.Game.RoadContent.Register();
+        Roadforge.Game.SkillsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>
