@@ -62,6 +62,7 @@ internal static class RaceScene
         container._canvasToActivate = screens.Main;
         var floating = FloatingTexts(container.Transform, inventoryCamera);
         InventorySceneParts.Loot(null, floating);
+        GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
     }
