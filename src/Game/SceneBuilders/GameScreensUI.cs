@@ -67,7 +67,7 @@ internal static class GameScreensUI
         glow.RaycastTarget = false;
         glowHolder.SceneObject.SetActive(false);
         state._renderUICameraHolder = glowHolder.SceneObject;
-        var fx = ScreensUI.Icon(glowHolder, "WinFX", Engine.Art.SpriteArt.Whole(Engine.Art.Icons.Create(Engine.Art.IconKind.Star, 256, ScreensArt.Win)), ScreensUI.Center, Vector2.Zero, 280f);
+        var fx = ScreensUI.Icon(glowHolder, "WinFX", Engine.Art.SpriteArt.Whole(Icons.Create(IconKind.Star, 256, ScreensArt.Win)), ScreensUI.Center, Vector2.Zero, 280f);
         state._winFX = fx.SceneObject;
 
         var win = ScreensUI.Label(rect, "Victory", RESULTS_WIN_TITLE, ScreensUI.Top, new Vector2(0f, -230f), new Vector2(1000f, 160f), 120, ScreensArt.Win);
@@ -138,7 +138,7 @@ internal static class GameScreensUI
         popup._round = ScreensUI.Label(panel, "Round", "", ScreensUI.Top, new Vector2(0f, -60f), new Vector2(660f, 80f), 60, Color.White);
         popup._info = ScreensUI.Label(panel, "Info", "", ScreensUI.Center, new Vector2(40f, -40f), new Vector2(540f, 80f), 52, ScreensArt.Win);
         popup._roundOverIcon = ScreensUI.Icon(panel, "Heart", null, ScreensUI.Center, new Vector2(-270f, -40f), 90f);
-        popup._lostHeartSprite = Engine.Art.SpriteArt.Whole(Engine.Art.Icons.Create(Engine.Art.IconKind.Heart, 96, ScreensArt.Disabled));
+        popup._lostHeartSprite = Engine.Art.SpriteArt.Whole(Icons.Create(IconKind.Heart, 96, ScreensArt.Disabled));
         return popup;
     }
 
