@@ -12,6 +12,10 @@ public static class ItemsContent
     public const string EQUIPMENT_LEVELS_SETTINGS = "EquipmentLevelsSettings";
     public const string PARAMETERS_SETTINGS = "ParametersSettings";
     public const string ITEMS_KIT_LIBRARY = "ItemsKitLibrary";
+    public const string BOUGHT_ITEMS_HOLDER = "BoughtItemsHolder";
+    public const string INVENTORY_CELL_SETTINGS = "InventoryCellSettings";
+    public const string GAME_LOOT_ANIMATION_SETTINGS = "GameLootAnimationSettings";
+    public const string MENU_LOOT_ANIMATION_SETTINGS = "MenuLootAnimationSettings";
 
     public static string RarityMaterialId(Rarity rarity) => "Material.Rarity." + rarity;
     public static string StatIconId(ItemTypes group) => "Icon.Stat." + group;
@@ -31,7 +35,12 @@ public static class ItemsContent
         ContentTypes.Register<ItemsKitLibrary>("ItemsKitLibrary");
         ContentTypes.Register<ItemsKitSO>("ItemsKitSO");
         ContentTypes.Register<ItemsKitVisualsSO>("ItemsKitVisualsSO");
+        ContentTypes.Register<BoughtItemsHolderSO>("BoughtItemsHolderSO");
+        ContentTypes.Register<InventoryCellSO>("InventoryCellSO");
+        ContentTypes.Register<GameLootAnimationSettingsSO>("GameLootAnimationSettingsSO");
+        ContentTypes.Register<MenuLootAnimationSettingsSO>("MenuLootAnimationSettingsSO");
         foreach (var (id, sprite) in ItemArt.Sprites) ContentObjects.Register(id, sprite);
+        foreach (var (id, sprite) in InventoryArt.Sprites) ContentObjects.Register(id, sprite);
         ItemPieces.RegisterForContent();
         foreach (var (id, value) in Objects) ContentObjects.Register(id, value);
     }
