@@ -248,8 +248,15 @@ public sealed partial class CarController : Component, IDamagable
 
     // ---- steering ------------------------------------------------------------------------------
 
-    /// <summary>The player's steering: the touch pad's movement since the finger went down, in canvas units of the
-    /// reference resolution, so the feel does not depend on the window's size.</summary>
+    /// <summary>The player's steering from the race HUD's touch pad: its movement since the finger went down, taken
+    /// from screen pixels into canvas units of the reference resolution, so the feel does not depend on the window's size.</summary>
+    public void UpdateLineOffset(Roadforge.Screens.TouchControlUI touchControlUI, float sensityCoef)
+    {
+        float pixelsPerUnit = touchControlUI.GetComponentInParent<Engine.UI.Canvas>()?.ScaleFactor ?? 1f;
+        UpdateLineOffset(touchControlUI.Movement.X / (pixelsPerUnit > 0f ? pixelsPerUnit : 1f), sensityCoef);
+    }
+
+    /// <summary>The player's steering from a movement already in canvas units of the reference resolution.</summary>
     public void UpdateLineOffset(float touchMovementX, float sensityCoef)
     {
         float a = _linePivotOffsetX + touchMovementX * sensityCoef;
