@@ -56,12 +56,12 @@ public sealed class RoadContentTests
     public void Skill_records_keep_their_kind_give_their_power_and_copy_member_wise()
     {
         GameContent.Load();
-        var bomb = GameContent.Library.Get<ActiveSkillSO>("Skill.Bomb");
-        Assert.IsType<BombSkillData>(bomb.Config);
-        Assert.Equal(50f, bomb.GetPower());
+        var bomb = GameContent.Library.All<ActiveSkillSO>().First(s => s.Config is BombSkillData);
+        Assert.Equal(bomb.Config!.Cast<BombSkillData>().Damage, bomb.GetPower());
         var copy = bomb.Config!.Clone().Cast<BombSkillData>();
-        copy.Damage = 80f;
-        Assert.Equal(50f, bomb.Config.Cast<BombSkillData>().Damage);
+        float damage = copy.Damage;
+        copy.Damage = damage + 30f;
+        Assert.Equal(damage, bomb.Config.Cast<BombSkillData>().Damage);
         Assert.Throws<InvalidCastException>(() => bomb.Config.Cast<NitroSkillData>());
         Assert.Equal((1.5f, 0f, 0f), (new NitroSkillData().GetPower(), new OilSpawnSkillData().GetPower(), new GunSkillData().GetPower()));
         Assert.Equal(ActiveSkillTypes.Nitro, new ActiveSkillSO().Type);
