@@ -97,7 +97,15 @@ public sealed class LevelEnvironment : Component
         _fogEnd = settings.FogEnd;
     }
 
-    protected override void WhenDestroyed() => CarController.OnActiveSegmentReachedEnd.Remove(_onEndReached);
+    bool _fogSet;
+    (bool On, Color Color, float Start, float End) _fogBefore;
+
+    protected override void WhenDestroyed()
+    {
+        CarController.OnActiveSegmentReachedEnd.Remove(_onEndReached);
+        // The fog belongs to this road: the next scene gets the settings it found.
+        if (_fogSet) (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd) = _fogBefore;
+    }
 
     // ---- set-up --------------------------------------------------------------------------------
 
@@ -105,6 +113,8 @@ public sealed class LevelEnvironment : Component
     public void Init(Camera? camera)
     {
         if (camera is not null) camera.ClearColor = _backgroundColor;
+        if (!_fogSet) _fogBefore = (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+        _fogSet = true;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = _backgroundColor;
         RenderSettings.FogStart = _fogStart;
