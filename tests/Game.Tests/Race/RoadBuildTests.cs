@@ -78,6 +78,23 @@ public sealed class RoadBuildTests : IDisposable
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.99f, "the car turned round");
     }
 
+    [Theory]
+    [InlineData(27f, true)]
+    [InlineData(34.9f, true)]
+    [InlineData(25f, false)]
+    [InlineData(35f, false)]
+    [InlineData(60f, false)]
+    public void No_prop_position_lies_strictly_within_the_radius_of_a_created_stop_point(float offset, bool refused)
+    {
+        var road = _f.Road(r => r._spawnPositionsCar = [true]);
+        var segment = road.CreatedRoadSegments[1]!;
+        segment.ClearCreatedStopPoints();
+        segment.AddCreatedStopPoint(new RoadStopPoint { DistanceOffsetFromStart = 30f });
+        var sample = segment.GetSplineSampleOutOfStopPoint(offset, 5f);
+        Assert.Equal(refused, sample == default);
+        if (!refused) Assert.Equal(offset / segment.GetLength(), sample.Percent, 4);
+    }
+
     [Fact]
     public void Finish_counts_a_car_once_and_a_pit_with_one_bay_takes_only_the_first_car()
     {
