@@ -63,6 +63,7 @@ internal static class RaceScene
         screens.Popups._itemInfoTooltip!._itemsCamera = inventoryCamera;
         var floating = FloatingTexts(container.Transform, inventoryCamera);
         InventorySceneParts.Loot(null, floating);
+        GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
     }
