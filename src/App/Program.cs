@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Raylib;
 using Roadforge.GameCore;
@@ -12,7 +13,11 @@ public static class Program
 
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
     /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, ContentLibrary.DefaultFolder);
+
+    /// <summary>The app over the given content folder. Broken content, or no place for the data folder, ends it
+    /// with 1 and the reason on stderr before any window opens.</summary>
+    internal static int Run(string[] args, string contentFolder)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -27,14 +32,29 @@ public static class Program
         }
 
         Platform.ReadIdentity(typeof(Program).Assembly);
-        Platform.PersistentDataPath = Platform.DefaultPersistentDataPath("Roadforge");
-        using var logFile = new FileLogHandler(Path.Combine(Platform.PersistentDataPath, LogFileName));
-        Logger.SetHandlers(new ConsoleLogHandler(), logFile);
+        try
+        {
+            Platform.PersistentDataPath = Platform.DefaultPersistentDataPath("Roadforge");
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        using var logFile = OpenLogFile(Path.Combine(Platform.PersistentDataPath, LogFileName));
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
         try
         {
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
-            GameContent.Load();
+            GameContent.Load(contentFolder);
+        }
+        catch (ContentLoadException ex)
+        {
+            Logger.Error(ex.Message);
+            return 1;
+        }
+        try
+        {
             using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
             GameScenes.RegisterAll();
             host.Boot(SceneSystem.LOADER_SCENE);
@@ -50,6 +70,25 @@ public static class Program
         finally
         {
             Logger.SetHandlers(new ConsoleLogHandler());
+        }
+    }
+
+    /// <summary>The log goes to the console and, when the data folder takes it, to the log file; a folder that
+    /// cannot be written is said on stderr, and the game runs without the file.</summary>
+    static FileLogHandler? OpenLogFile(string path)
+    {
+        var console = new ConsoleLogHandler();
+        try
+        {
+            var file = new FileLogHandler(path);
+            Logger.SetHandlers(console, file);
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.SetHandlers(console);
+            Logger.Error($"Cannot write to the data folder '{Path.GetDirectoryName(path)}' ({ex.Message}): the game runs, but keeps no log file and may not save progress.");
+            return null;
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class BootedGame : IDisposable
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "roadforge-boot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        if (!File.Exists(Folder)) Directory.CreateDirectory(Folder);
         if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
         VibrationsManager.DeleteInstance();
         Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Folder });
@@ -53,6 +53,6 @@ public sealed class BootedGame : IDisposable
         Close();
         if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -12,7 +12,7 @@ public sealed record ContentError(string File, string? AssetId, string? FieldPat
     {
         var text = new StringBuilder(File);
         if (Line is { } line) text.Append(CultureInfo.InvariantCulture, $"({line})");
-        text.Append(':');
+        if (AssetId is not null || !string.IsNullOrEmpty(FieldPath)) text.Append(':');
         if (AssetId is not null) text.Append(CultureInfo.InvariantCulture, $" asset '{AssetId}'");
         if (!string.IsNullOrEmpty(FieldPath)) text.Append(CultureInfo.InvariantCulture, $" field '{FieldPath}'");
         text.Append(": ").Append(Message);

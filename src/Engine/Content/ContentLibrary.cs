@@ -5,6 +5,10 @@ namespace Engine.Content;
 /// <summary>A content file given as text, named as errors should name it.</summary>
 public readonly record struct ContentText(string Name, string Json);
 
+/// <summary>An asset the code fetches by id: a load that requires it fails, naming it, unless an asset of that
+/// type (or a subtype) has the id.</summary>
+public readonly record struct RequiredAsset(string Id, Type Type);
+
 /// <summary>Every asset of the game's content, by id. <see cref="Current"/> is loaded once per process from
 /// <see cref="DefaultFolder"/>; tests load their own from a folder or from texts and install it with <see cref="Use"/>.</summary>
 public sealed class ContentLibrary
@@ -41,11 +45,18 @@ public sealed class ContentLibrary
     public static void Reset() => s_current = null;
 
     /// <summary>Reads every *.json under the folder (sub-folders included, in path order).</summary>
+    /// <param name="required">Assets that must be among them.</param>
     /// <exception cref="ContentLoadException">Lists every problem found.</exception>
-    public static ContentLibrary FromFolder(string folder) => ContentLoader.LoadFolder(folder);
+    public static ContentLibrary FromFolder(string folder, IReadOnlyCollection<RequiredAsset>? required = null) =>
+        ContentLoader.LoadFolder(folder, required);
 
     /// <exception cref="ContentLoadException">Lists every problem found.</exception>
     public static ContentLibrary FromTexts(params IEnumerable<ContentText> files) => ContentLoader.Load(files);
+
+    /// <summary>Reads the texts; the required assets must be among them.</summary>
+    /// <exception cref="ContentLoadException">Lists every problem found.</exception>
+    public static ContentLibrary FromTexts(IReadOnlyCollection<RequiredAsset> required, params IEnumerable<ContentText> files) =>
+        ContentLoader.Load(files, required);
 
     public int Count => _inOrder.Count;
 

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 using SerializerErrorArgs = Newtonsoft.Json.Serialization.ErrorEventArgs;
 
 namespace Engine.Content;
@@ -60,7 +61,7 @@ internal sealed class ContentLoader
         _serializer.Error += OnSerializerError;
     }
 
-    public static ContentLibrary LoadFolder(string folder)
+    public static ContentLibrary LoadFolder(string folder, IReadOnlyCollection<RequiredAsset>? required = null)
     {
         if (!Directory.Exists(folder))
             throw new ContentLoadException([new ContentError(folder, null, null, null, "content folder not found")]);
@@ -68,15 +69,17 @@ internal sealed class ContentLoader
             .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
             .OrderBy(f => f.name, StringComparer.Ordinal)
             .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
-        return Load(files);
+        return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
     }
 
-    public static ContentLibrary Load(IEnumerable<ContentText> files)
+    /// <param name="required">Assets that must be there; a missing one is reported under <paramref name="source"/>.</param>
+    public static ContentLibrary Load(IEnumerable<ContentText> files, IReadOnlyCollection<RequiredAsset>? required = null, string source = "content")
     {
         var loader = new ContentLoader();
         foreach (var file in files) loader.ReadFile(file);
         foreach (var asset in loader._assets) loader.Fill(asset);
         foreach (var asset in loader._assets) loader.Validate(asset);
+        if (required is not null) loader.CheckRequired(required, source);
         if (loader._errors.Count > 0)
         {
             var sorted = loader._errors.OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line ?? int.MaxValue).ToArray();
@@ -89,6 +92,11 @@ internal sealed class ContentLoader
 
     void ReadFile(ContentText file)
     {
+        if (string.IsNullOrWhiteSpace(file.Json))
+        {
+            AddError(file.Name, null, null, null, "the file is empty; a content file holds { \"assets\": [ ... ] }");
+            return;
+        }
         JToken root;
         using (var reader = new JsonTextReader(new StringReader(file.Json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture })
         {
@@ -171,6 +179,7 @@ internal sealed class ContentLoader
         _reading = asset;
         try
         {
+            CheckNullCollections(asset.Body, asset.Instance.GetType());
             _serializer.Populate(new JTokenReader(asset.Body), asset.Instance);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
@@ -182,6 +191,43 @@ internal sealed class ContentLoader
             _reading = null;
         }
     }
+
+    /// <summary>A null where the type holds a list or a map would reach code as a crash; it is reported by name.
+    /// Walks nested records, list elements and map values, as far as the declared types tell.</summary>
+    void CheckNullCollections(JToken token, Type type)
+    {
+        var contract = ContentContractResolver.Instance.ResolveContract(type);
+        switch (token)
+        {
+            case JObject obj when contract is JsonDictionaryContract { DictionaryValueType: { } valueType }:
+                foreach (var property in obj.Properties()) CheckNullCollections(property.Value, valueType);
+                break;
+            case JObject obj when contract is JsonObjectContract objectContract:
+                // A record of an abstract type names its concrete type.
+                if (type.IsAbstract || type.IsInterface)
+                {
+                    if (TextOf(obj["type"]) is not { } name || !ContentTypes.TryFind(name, out var concrete)) return;
+                    CheckNullCollections(obj, concrete);
+                    return;
+                }
+                foreach (var property in obj.Properties())
+                {
+                    if (objectContract.Properties.GetClosestMatchProperty(property.Name) is not { Ignored: false, PropertyType: { } memberType }) continue;
+                    if (property.Value.Type == JTokenType.Null && IsCollection(memberType))
+                        Fail(property.Value.Path, LineOf(property.Value), IsMap(memberType) ? "must be a map, not null" : "must be a list, not null");
+                    else CheckNullCollections(property.Value, memberType);
+                }
+                break;
+            case JArray array when contract is JsonArrayContract { CollectionItemType: { } itemType }:
+                foreach (var item in array) CheckNullCollections(item, itemType);
+                break;
+        }
+    }
+
+    static bool IsCollection(Type type) => type != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
+
+    static bool IsMap(Type type) => typeof(System.Collections.IDictionary).IsAssignableFrom(type) ||
+        type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IReadOnlyDictionary<,>));
 
     void OnSerializerError(object? sender, SerializerErrorArgs e)
     {
@@ -254,6 +300,22 @@ internal sealed class ContentLoader
         catch (Exception ex)
         {
             AddError(asset.File, asset.Id, null, LineOf(asset.Body), $"validation failed: {ex.Message}");
+        }
+    }
+
+    void CheckRequired(IReadOnlyCollection<RequiredAsset> required, string source)
+    {
+        foreach (var (id, type) in required)
+        {
+            if (_byId.TryGetValue(id, out var asset))
+            {
+                if (!type.IsInstanceOfType(asset.Instance))
+                    AddError(asset.File, id, null, LineOf(asset.Body),
+                        $"is a {ContentTypes.NameOf(asset.Instance.GetType())}, but the game needs a {ContentTypes.NameOf(type)} with this id");
+            }
+            // An asset whose type was unknown has its error already.
+            else if (!_brokenIds.Contains(id))
+                AddError(source, id, null, null, $"missing: the game needs a {ContentTypes.NameOf(type)} with this id, and no content file has one");
         }
     }
 

@@ -30,7 +30,28 @@ public sealed class ValidationReport
 
     public void AtLeast(string fieldPath, float value, float min)
     {
-        if (!(value >= min)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is {value}, must be at least {min}"));
+        if (float.IsInfinity(value)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is {value}, must be a finite number"));
+        else if (!(value >= min)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is {value}, must be at least {min}"));
+    }
+
+    public void Above(string fieldPath, float value, float min)
+    {
+        if (float.IsInfinity(value)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is {value}, must be a finite number"));
+        else if (!(value > min)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is {value}, must be above {min}"));
+    }
+
+    /// <summary>A from-to pair: from at least <paramref name="min"/>, to not below from.</summary>
+    public void Span(string fieldPath, float from, float to, float min = 0)
+    {
+        if (!(from >= min) || float.IsInfinity(to)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is [{from}, {to}], must start at {min} or more and be finite"));
+        else if (!(to >= from)) Error(fieldPath, string.Create(CultureInfo.InvariantCulture, $"is [{from}, {to}], its end must not be below its start"));
+    }
+
+    /// <summary>Every entry of a table at least <paramref name="min"/>.</summary>
+    public void AllAtLeast(string fieldPath, IReadOnlyList<float>? values, float min)
+    {
+        if (values is null) return;
+        for (int i = 0; i < values.Count; i++) AtLeast(string.Create(CultureInfo.InvariantCulture, $"{fieldPath}[{i}]"), values[i], min);
     }
 
     public void InRange(string fieldPath, float value, float min, float max)

@@ -8,11 +8,15 @@ public enum LogLevel
     Exception,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <param name="Context">The object the message is about, when the caller named one.</param>
+public readonly record struct LogEntry(LogLevel Level, string Message, object? Context = null);
 
 public interface ILogHandler
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A message about an object; handlers that only show text put the object after the message.</summary>
+    void Write(LogLevel level, string message, object context) => Write(level, Logger.WithContext(message, context));
 }
 
 /// <summary>The engine's log. The handler is pluggable: the console by default, a file in the app, a capture in tests.</summary>
@@ -30,18 +34,30 @@ public static class Logger
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error about <paramref name="context"/>; the message stays as given, the object travels beside it.</summary>
+    public static void Error(string message, object? context) => Write(LogLevel.Error, message, context);
+
     /// <summary>Logs the message and stack trace.</summary>
     public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    public static void Write(LogLevel level, string message, object? context)
     {
         var handlers = s_handlers;
         for (int i = 0; i < handlers.Length; i++)
         {
-            try { handlers[i].Write(level, message); }
+            try
+            {
+                if (context is null) handlers[i].Write(level, message);
+                else handlers[i].Write(level, message, context);
+            }
             catch (Exception) { /* a broken handler must not take the game down */ }
         }
     }
+
+    /// <summary>The message with its context object on a line of its own, for handlers that show text.</summary>
+    public static string WithContext(string message, object? context) => context is null ? message : $"{message}\n  (context: {context})";
 }
 
 public sealed class ConsoleLogHandler : ILogHandler
@@ -69,6 +85,11 @@ public sealed class LogCapture : ILogHandler
         lock (_entries) _entries.Add(new LogEntry(level, message));
     }
 
+    public void Write(LogLevel level, string message, object context)
+    {
+        lock (_entries) _entries.Add(new LogEntry(level, message, context));
+    }
+
     public IEnumerable<LogEntry> Of(LogLevel level) => Entries.Where(e => e.Level == level);
 
     public bool Contains(string fragment, LogLevel? level = null) =>
@@ -81,24 +102,44 @@ public sealed class LogCapture : ILogHandler
 }
 
 /// <summary>Writes the log to a file, replacing the previous run's; the desktop app keeps one in the
-/// persistent data folder.</summary>
+/// persistent data folder. A file that stops taking writes (a full disk) is given up with one error on the
+/// other handlers; the game goes on.</summary>
 public sealed class FileLogHandler : ILogHandler, IDisposable
 {
     readonly StreamWriter _writer;
+    readonly string _path;
+    bool _failed;
 
     public FileLogHandler(string path)
     {
+        _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_writer) _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+        Exception? failure = null;
+        lock (_writer)
+        {
+            if (_failed) return;
+            try { _writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                _failed = true;
+                failure = ex;
+            }
+        }
+        if (failure is not null) Logger.Error($"The log file '{_path}' cannot be written ({failure.Message}); the log goes on without it.");
     }
 
     public void Dispose()
     {
-        lock (_writer) _writer.Dispose();
+        lock (_writer)
+        {
+            // What a full disk kept in the buffer is lost either way; closing must not throw for it.
+            try { _writer.Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -42,7 +42,9 @@ public sealed class HeadlessHost : IDisposable
             Platform.PersistentDataPath = Path.Combine(Path.GetTempPath(), "roadforge-test-" + Guid.NewGuid().ToString("N"));
             _ownsFolder = true;
         }
-        Directory.CreateDirectory(Platform.PersistentDataPath);
+        // A test may hand in a folder that cannot be made (a plain file in its place) to see the game cope.
+        try { Directory.CreateDirectory(Platform.PersistentDataPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         Platform.Haptics = Haptics;
         Platform.StoreReview = StoreReview;
         Platform.Notifications = Notifications;

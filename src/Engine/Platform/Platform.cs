@@ -32,17 +32,25 @@ public static class Platform
     }
 
     /// <summary>$XDG_DATA_HOME/product, else ~/.local/share/product on Linux; the application-data folder elsewhere.</summary>
+    /// <exception cref="InvalidOperationException">There is no usable home folder to put it in (the folder would
+    /// otherwise land wherever the app happens to be started).</exception>
     public static string DefaultPersistentDataPath(string product)
     {
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, product);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, product);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (!Path.IsPathRooted(home))
+                throw new InvalidOperationException(
+                    $"There is no usable home folder for the {product} data folder (HOME is '{Environment.GetEnvironmentVariable("HOME")}', " +
+                    $"XDG_DATA_HOME is '{xdg}'): set HOME or XDG_DATA_HOME to an absolute path.");
+            return Path.Combine(home, ".local", "share", product);
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product);
+        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (!Path.IsPathRooted(appData))
+            throw new InvalidOperationException($"There is no application-data folder for the {product} data folder.");
+        return Path.Combine(appData, product);
     }
 
     internal static void Reset()

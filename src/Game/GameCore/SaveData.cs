@@ -67,7 +67,7 @@ public sealed class UserData
     /// <summary>"Player " and seven digits 1–9, after re-seeding the global generator from the clock.</summary>
     public static string GenerateRandomNick()
     {
-        Rng.Seed(unchecked((int)DateTime.Now.Ticks));
+        Rng.Seed(unchecked((int)Platform.Clock.GetLocalNow().Ticks));
         var digits = new char[7];
         for (int i = 0; i < digits.Length; i++) digits[i] = (char)('0' + Rng.Range(1, 10));
         return "Player " + new string(digits);

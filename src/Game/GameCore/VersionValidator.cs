@@ -36,18 +36,22 @@ public sealed class VersionValidator
         SaveSystem.SaveData(_curSave, relative, new Common.SaveJSONSerializer());
     }
 
+    /// <summary>The backup files of the folder; what a killed write left behind is not one.</summary>
+    static string[] BackupFiles() =>
+        Directory.Exists(BackupFolder)
+            ? Directory.GetFiles(BackupFolder).Where(f => f.EndsWith(SaveSystem.FileName, StringComparison.Ordinal)).ToArray()
+            : [];
+
     internal List<BackupSaveFile>? GetBackupSaves()
     {
-        if (!Directory.Exists(BackupFolder)) return null;
-        var files = Directory.GetFiles(BackupFolder);
+        var files = BackupFiles();
         if (files.Length == 0) return null;
         return files.Select(f => new BackupSaveFile(Path.GetFileName(f).Replace(SaveSystem.FileName, "", StringComparison.Ordinal), f)).ToList();
     }
 
     internal BackupSaveFile? GetBackupSave(string gameVersion)
     {
-        if (!Directory.Exists(BackupFolder)) return null;
-        var path = Directory.GetFiles(BackupFolder).FirstOrDefault(f => f.Contains(gameVersion, StringComparison.Ordinal));
+        var path = BackupFiles().FirstOrDefault(f => f.Contains(gameVersion, StringComparison.Ordinal));
         return path is null ? null : new BackupSaveFile(gameVersion, path);
     }
 

@@ -186,12 +186,42 @@ public sealed class ContentLoaderTests
     [InlineData("""{ "id": "s", "type": "Shop", "$type": "System.IO.File, System.IO" }""", "s", "$type", "Could not find member '$type'")]
     [InlineData("""{ "id": "s", "type": "Castle" }""", "s", "type", "unknown type 'Castle'; known types: ")]
     [InlineData("""{ "type": "Shop" }""", null, "assets[0].id", "every asset needs an \"id\"")]
+    [InlineData("""{ "id": "s", "type": "Shop", "Tiers": null }""", "s", "Tiers", "must be a list, not null")]
+    [InlineData("""{ "id": "s", "type": "Shop", "_sellPrices": null }""", "s", "_sellPrices", "must be a list, not null")]
+    [InlineData("""{ "id": "s", "type": "Shop", "Rewards": null }""", "s", "Rewards", "must be a map, not null")]
+    [InlineData("""{ "id": "s", "type": "Level", "Extras": null }""", "s", "Extras", "must be a list, not null")]
     public void Each_authoring_mistake_gives_one_error_naming_asset_and_field(string asset, string? assetId, string? field, string message)
     {
         var error = Assert.Single(Failure(File("shop.json", asset)).Errors);
         Assert.Equal(("shop.json", assetId, field), (error.File, error.AssetId, error.FieldPath));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.Equal(2, error.Line);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n\t")]
+    public void An_empty_file_is_named_and_said_to_be_empty(string text)
+    {
+        var error = Assert.Single(Failure(new ContentText("shop/empty.json", text)).Errors);
+        Assert.Equal("shop/empty.json: the file is empty; a content file holds { \"assets\": [ ... ] }", error.ToString());
+    }
+
+    [Fact]
+    public void Required_assets_that_are_missing_or_of_another_type_are_named()
+    {
+        RequiredAsset[] required = [new("MainShop", typeof(Shop)), new("SharedLimits", typeof(Limits)), new("Gone", typeof(Shop)), new("Broken", typeof(Shop))];
+        var failure = Assert.Throws<ContentLoadException>(() => ContentLibrary.FromTexts(required,
+            File("shop.json", """{ "id": "MainShop", "type": "Shop" }""", """{ "id": "SharedLimits", "type": "Shop" }""", """{ "id": "Broken", "type": "Castle" }""")));
+
+        Assert.Equal(new[]
+        {
+            "content: asset 'Gone': missing: the game needs a Shop with this id, and no content file has one",
+            "shop.json(3): asset 'SharedLimits': is a Shop, but the game needs a Limits with this id",
+        }, failure.Errors.Where(e => e.AssetId != "Broken").Select(e => e.ToString()));
+        // The asset of an unknown type has its own error and no second one.
+        Assert.Single(failure.Errors, e => e.AssetId == "Broken");
+        Assert.Equal(2, ContentLibrary.FromTexts(required[..2], File("shop.json", """{ "id": "MainShop", "type": "Shop" }""", """{ "id": "SharedLimits", "type": "Limits" }""")).Count);
     }
 
     [Fact]

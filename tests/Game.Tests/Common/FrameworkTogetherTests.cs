@@ -6,6 +6,7 @@ using Engine.UI;
 using Roadforge.Common;
 using Roadforge.Common.UI;
 using Xunit;
+using Roadforge.Tests.Common.UI;
 using static Roadforge.Tests.Common.UI.UIKit;
 using UIText = Engine.UI.Text;
 
@@ -23,17 +24,6 @@ public sealed class FrameworkTogetherTests : IDisposable
 
     // ---- the garage --------------------------------------------------------------------------
 
-    sealed class MenuScreen : UICanvasController
-    {
-        public Button Play = null!;
-
-        protected override void InitReferencesOnce()
-        {
-            base.InitReferencesOnce();
-            Play.Clicked.Add(() => UIManager.instance!.SwitchCanvasTo<GarageScreen>(0.25f, 0.25f));
-        }
-    }
-
     sealed class GarageScreen : UICanvasController
     {
         public Button Race = null!;
@@ -48,7 +38,7 @@ public sealed class FrameworkTogetherTests : IDisposable
 
         void AskToRace()
         {
-            var popup = UIManager.instance!.GetCanvas<RacePopup>()!;
+            var popup = UIManager.instance!.GetCanvas<PlainPopup>()!;
             popup.SetResultCallback(OnAnswer);
             popup.Show();
         }
@@ -64,8 +54,6 @@ public sealed class FrameworkTogetherTests : IDisposable
             });
         }
     }
-
-    sealed class RacePopup : UIPopup { }
 
     /// <summary>Turns the showroom car on game time.</summary>
     sealed class Turntable : Component
@@ -121,7 +109,7 @@ public sealed class FrameworkTogetherTests : IDisposable
     readonly List<string> _events = new();
     MenuScreen _menu = null!;
     GarageScreen _garage = null!;
-    RacePopup _popup = null!;
+    PlainPopup _popup = null!;
     RectTransform _garagePanel = null!;
     Transform _showroomCar = null!;
     Car _car = null!;
@@ -154,6 +142,7 @@ public sealed class FrameworkTogetherTests : IDisposable
             _menu.Play = Button("Play", _menu.Transform, new Vector2(0f, -300f));
 
             _garage = Canvas<GarageScreen>("Garage", root);
+            _menu.Garage = _garage;
             _garage.Events = _events;
             _garagePanel = (RectTransform)SceneObject.CreateUI("Panel", _garage.Transform).Transform;
             _garagePanel.SetAnchorSnap(RectSnapTypes.CenterOfBottomEdge);
@@ -164,7 +153,7 @@ public sealed class FrameworkTogetherTests : IDisposable
                 [new UIMoveAnimationData { _elementsContainer = _garagePanel, _hideMoveDelta = new Vector2(0f, -1200f) }];
             _garage.Race = Button("Race", _garagePanel, new Vector2(0f, -300f));
 
-            _popup = Canvas<RacePopup>("Race popup", _garage.Transform, transition: true);
+            _popup = Canvas<PlainPopup>("Race popup", _garage.Transform, transition: true);
             _popup._popupButtons = [new PopupButton { ClickResult = PopupResults.Accepted, ButtonReferece = Button("Yes", _popup.Transform, Vector2.Zero) }];
         }, _ => _menu, sceneSwitch: true);
     }

@@ -63,7 +63,7 @@ public sealed class SaveSystemTests : IDisposable
         Directory.CreateDirectory(SavePath + ".tmp"); // the temporary file cannot be made
         Assert.False(system.SaveData());
         Assert.Equal(before, File.ReadAllText(SavePath));
-        Assert.NotEmpty(_host.Host.Log.Of(LogLevel.Exception));
+        Assert.True(_host.Host.Log.Contains($"Could not write '{SavePath}'", LogLevel.Error));
         Assert.DoesNotContain(_host.Host.Log.Entries, e => e.Message == "data was saved");
     }
 

@@ -6,7 +6,7 @@ using Newtonsoft.Json;
 namespace Roadforge.GameCore;
 
 /// <summary>Limits shared by every kind of computer driver.</summary>
-public sealed class BotSharedSettingsSO
+public sealed class BotSharedSettingsSO : IValidated
 {
     public int InventoryStartCellsCount = 9;
     public int InventoryMaxCellsCount = 25;
@@ -14,6 +14,14 @@ public sealed class BotSharedSettingsSO
 
     /// <summary>No nitro when the next pit stop is closer than this.</summary>
     public float DontUseNitroInPitStopDistanceLeft = 70;
+
+    public void Validate(ValidationReport report)
+    {
+        report.AtLeast(nameof(InventoryStartCellsCount), InventoryStartCellsCount, 1);
+        report.AtLeast(nameof(InventoryMaxCellsCount), InventoryMaxCellsCount, InventoryStartCellsCount);
+        report.AtLeast(nameof(BoughtItemsMaxCount), BoughtItemsMaxCount, 1);
+        report.AtLeast(nameof(DontUseNitroInPitStopDistanceLeft), DontUseNitroInPitStopDistanceLeft, 0);
+    }
 }
 
 /// <summary>The tuning of one kind of computer driver.</summary>
@@ -72,6 +80,14 @@ public sealed class BotSettingsSO : IValidated
     {
         KeepRangesConsistent();
         if (_sharedSettings is null) report.Error(nameof(_sharedSettings), "must name the shared bot settings");
+        report.AtLeast(nameof(FirstDecisionDelay), FirstDecisionDelay, 0);
+        report.AtLeast(nameof(UnlockedItemsCount), UnlockedItemsCount, 0);
+        report.Span(nameof(MakeDecisionRandomTime), MakeDecisionRandomTime.X, MakeDecisionRandomTime.Y);
+        report.Span(nameof(SingleDecisionItemsBuyCount), SingleDecisionItemsBuyCount.X, SingleDecisionItemsBuyCount.Y);
+        report.AtLeast(nameof(UseBombAndOilDelayBetween), UseBombAndOilDelayBetween, 0);
+        report.AtLeast(nameof(UseGunAfterStopPointDelay), UseGunAfterStopPointDelay, 0);
+        report.AtLeast(nameof(UseGunIfCarAheadDistance), UseGunIfCarAheadDistance, 0);
+        report.AtLeast(nameof(CatchUpRadiusEffectOffset), CatchUpRadiusEffectOffset, 0);
         report.InRange(nameof(CatchUpCoefIfPlayerFarAhead), CatchUpCoefIfPlayerFarAhead, 1, 2);
         report.InRange(nameof(SlowDownCoefIfBotFarAhead), SlowDownCoefIfBotFarAhead, 1, 2);
         report.InRange(nameof(CatchUpByDistanceCoefIfMaxEffect), CatchUpByDistanceCoefIfMaxEffect, 0, 1);

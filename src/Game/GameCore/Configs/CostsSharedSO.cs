@@ -67,10 +67,32 @@ public sealed class CostsSharedSO : IValidated
     public void Validate(ValidationReport report)
     {
         if (BuyItemCost is null) report.Error(nameof(BuyItemCost), "must not be null");
+        else report.AtLeast(nameof(BuyItemCost) + "." + nameof(Cost.Value), BuyItemCost.Value, 0);
         report.NotEmpty(nameof(_sellItemCostPerLevels), _sellItemCostPerLevels);
+        report.AllAtLeast(nameof(_sellItemCostPerLevels), _sellItemCostPerLevels, 0);
         report.NotEmpty(nameof(_expandInventoryCellCostPerBuy), _expandInventoryCellCostPerBuy);
+        report.AllAtLeast(nameof(_expandInventoryCellCostPerBuy), _expandInventoryCellCostPerBuy, 0);
+        if (BuyItemNoSpaceErrorText is null) report.Error(nameof(BuyItemNoSpaceErrorText), "must be a text");
+        if (BuyItemNoMoneyErrorText is null) report.Error(nameof(BuyItemNoMoneyErrorText), "must be a text");
+        report.AtLeast(nameof(RoundEndReward), RoundEndReward, 0);
+        report.AtLeast(nameof(RoundLoseBonusReward), RoundLoseBonusReward, 0);
         report.AtLeast(nameof(DropNewCardGamesCount), DropNewCardGamesCount, 0);
+        report.Span(nameof(WinCardTypesAmountRange), WinCardTypesAmountRange.X, WinCardTypesAmountRange.Y);
+        report.Span(nameof(WinCardsPerTypeAmountRange), WinCardsPerTypeAmountRange.X, WinCardsPerTypeAmountRange.Y);
+        report.Span(nameof(LoseCardTypesAmountRange), LoseCardTypesAmountRange.X, LoseCardTypesAmountRange.Y);
+        report.Span(nameof(LoseCardsPerTypeAmountRange), LoseCardsPerTypeAmountRange.X, LoseCardsPerTypeAmountRange.Y);
+        // A loss may take currency away (trophies), so only the size is bounded.
+        Finite(report, nameof(WinCurrencies), WinCurrencies);
+        Finite(report, nameof(LoseCurrencies), LoseCurrencies);
         report.InRange(nameof(PropsChanceToGiveCurrencyReward), PropsChanceToGiveCurrencyReward, 0, 1);
         report.InRange(nameof(PropsChanceToGiveCoinsOrTokens), PropsChanceToGiveCoinsOrTokens, 0, 1);
+        report.AtLeast(nameof(PropsTokensReward), PropsTokensReward, 0);
+        report.AtLeast(nameof(PropsCoinsReward), PropsCoinsReward, 0);
+    }
+
+    static void Finite(ValidationReport report, string path, OrderedDictionary<Currencies, float> amounts)
+    {
+        foreach (var (currency, amount) in amounts)
+            report.AtLeast($"{path}.{currency}", amount, float.MinValue);
     }
 }

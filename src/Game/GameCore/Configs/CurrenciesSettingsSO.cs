@@ -40,7 +40,17 @@ public sealed class CurrenciesSettingsSO : IValidated
 
     public void Validate(ValidationReport report)
     {
+        // A new wallet and every match start read this table.
+        report.NotEmpty(nameof(CurrenciesData), CurrenciesData);
         foreach (var (currency, settings) in CurrenciesData)
-            if (settings is null) report.Error($"{nameof(CurrenciesData)}.{currency}", "must not be null");
+        {
+            var path = $"{nameof(CurrenciesData)}.{currency}";
+            if (settings is null)
+            {
+                report.Error(path, "must not be null");
+                continue;
+            }
+            report.AtLeast(path + "." + nameof(CurrencySettings.StartValue), settings.StartValue, 0);
+        }
     }
 }

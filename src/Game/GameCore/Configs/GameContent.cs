@@ -14,6 +14,7 @@ public static class GameContent
     public const string JOYSTICK_SETTINGS = "JoystickSettings";
 
     static bool s_loaded;
+    static readonly Dictionary<string, RequiredAsset> s_required = new(StringComparer.Ordinal);
 
     /// <summary>The loaded library; the first use loads it from the content folder.</summary>
     /// <exception cref="ContentLoadException">The content has errors.</exception>
@@ -37,7 +38,7 @@ public static class GameContent
     public static ContentLibrary Load(string? folder = null)
     {
         Register();
-        var library = ContentLibrary.FromFolder(folder ?? ContentLibrary.DefaultFolder);
+        var library = ContentLibrary.FromFolder(folder ?? ContentLibrary.DefaultFolder, s_required.Values);
         ContentLibrary.Use(library);
         s_loaded = true;
         return library;
@@ -46,6 +47,7 @@ public static class GameContent
     /// <summary>Makes the game's types and art nameable in content files; safe to call again.</summary>
     public static void Register()
     {
+        RequireCoreAssets();
         ContentTypes.Register<CurrenciesSettingsSO>("CurrenciesSettingsSO");
         ContentTypes.Register<CostsSharedSO>("CostsSharedSO");
         ContentTypes.Register<BotSharedSettingsSO>("BotSharedSettingsSO");
@@ -69,5 +71,32 @@ public static class GameContent
     {
         ContentLibrary.Reset();
         s_loaded = false;
+    }
+
+    /// <summary>Declares an asset the game fetches by id: loading fails, naming it, unless the content holds a
+    /// <typeparamref name="T"/> with that id. Call it from the registration of the code that fetches it.</summary>
+    public static void Require<T>(string id) where T : class => Require(id, typeof(T));
+
+    /// <inheritdoc cref="Require{T}(string)"/>
+    /// <exception cref="InvalidOperationException">The id is already required as another type.</exception>
+    public static void Require(string id, Type type)
+    {
+        if (s_required.TryGetValue(id, out var known) && known.Type != type)
+            throw new InvalidOperationException($"The content id '{id}' is already required as a {known.Type.Name}, not a {type.Name}.");
+        s_required[id] = new RequiredAsset(id, type);
+    }
+
+    /// <summary>Every asset the game requires.</summary>
+    public static IReadOnlyCollection<RequiredAsset> Required => s_required.Values;
+
+    /// <summary>The assets the game core and its sounds fetch by id.</summary>
+    static void RequireCoreAssets()
+    {
+        Require<CurrenciesSettingsSO>(CURRENCIES_SETTINGS);
+        Require<CostsSharedSO>(COSTS_SHARED);
+        Require<UsersConfigSO>(USERS_CONFIG);
+        Require<AudioMixerSettingsSO>(AUDIO_MIXER_SETTINGS);
+        Require<JoystickSettingsSO>(JOYSTICK_SETTINGS);
+        foreach (var name in GameSounds.Names) Require<SoundAudioClip>(GameSounds.SoundId(name));
     }
 }

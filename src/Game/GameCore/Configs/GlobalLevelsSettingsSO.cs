@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -25,6 +26,13 @@ public sealed class LevelSettingsSO : IValidated
     {
         if (LevelEnvironmentPrefab is null) report.Error(nameof(LevelEnvironmentPrefab), "must name the level's environment template");
         if (ArenaData is null) report.Error(nameof(ArenaData), "must not be null");
+        else
+        {
+            if (ArenaData.Name is null) report.Error(nameof(ArenaData) + "." + nameof(ArenaData.Name), "must be a text");
+            report.AtLeast(nameof(ArenaData) + "." + nameof(ArenaData.TrophyValue), ArenaData.TrophyValue, 0);
+        }
+        for (int i = 0; i < AdditionalSpawnObjects.Count; i++)
+            if (AdditionalSpawnObjects[i] is null) report.Error(string.Create(CultureInfo.InvariantCulture, $"{nameof(AdditionalSpawnObjects)}[{i}]"), "must name a template");
     }
 }
 
@@ -53,5 +61,9 @@ public sealed class GlobalLevelsSettingsSO : IValidated
         for (int i = 0; i < Levels.Length; i++)
             if (Levels[i] is null) report.Error($"{nameof(Levels)}[{i}]", "must name a level");
         if (TutorialLevel is null) report.Error(nameof(TutorialLevel), "must name the tutorial level");
+        report.AtLeast(nameof(PlayerGamesStreakClampValue), PlayerGamesStreakClampValue, 0);
+        report.AtLeast(nameof(PlayerStreakWinLoseDelta), PlayerStreakWinLoseDelta, 0);
+        // Places count from 1; below 2 nobody could win.
+        report.AtLeast(nameof(WinIfPlaceNumberLess), WinIfPlaceNumberLess, 2);
     }
 }

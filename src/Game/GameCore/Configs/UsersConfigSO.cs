@@ -27,6 +27,9 @@ public sealed class UsersConfigSO : IValidated
     public void Validate(ValidationReport report)
     {
         report.NotEmpty(nameof(AvatarSprites), AvatarSprites);
+        for (int i = 0; i < AvatarSprites.Length; i++)
+            if (AvatarSprites[i] is null) report.Error(string.Create(CultureInfo.InvariantCulture, $"{nameof(AvatarSprites)}[{i}]"), "must name a picture");
+        if (Trainer is not null) ValidateUser(report, nameof(Trainer), Trainer);
         for (int i = 0; i < FakeUsers.Count; i++)
         {
             if (FakeUsers[i] is null)
@@ -34,9 +37,18 @@ public sealed class UsersConfigSO : IValidated
                 report.Error($"{nameof(FakeUsers)}[{i}]", "must not be null");
                 continue;
             }
+            ValidateUser(report, string.Create(CultureInfo.InvariantCulture, $"{nameof(FakeUsers)}[{i}]"), FakeUsers[i]);
             if (i > 0 && FakeUsers[i - 1] is { } previous && FakeUsers[i].LeaderboardValue > previous.LeaderboardValue)
                 report.Error($"{nameof(FakeUsers)}[{i}].{nameof(UserData.LeaderboardValue)}", string.Create(CultureInfo.InvariantCulture,
                     $"is {FakeUsers[i].LeaderboardValue}, above the {previous.LeaderboardValue} of the user before; the users go in descending score order"));
         }
+    }
+
+    void ValidateUser(ValidationReport report, string path, UserData user)
+    {
+        if (AvatarSprites.Length > 0)
+            report.InRange(path + "." + nameof(UserData.AvatarIndex), user.AvatarIndex, 0, AvatarSprites.Length - 1);
+        if (string.IsNullOrWhiteSpace(user.Nickname)) report.Error(path + "." + nameof(UserData.Nickname), "must be a name");
+        report.AtLeast(path + "." + nameof(UserData.LeaderboardValue), user.LeaderboardValue, 0);
     }
 }

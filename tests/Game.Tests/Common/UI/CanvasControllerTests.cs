@@ -10,7 +10,7 @@ namespace Roadforge.Tests.Common.UI;
 
 public sealed class CanvasControllerTests : IDisposable
 {
-    class MenuScreen : UICanvasController
+    class CountingMenu : UICanvasController
     {
         public int SetUpOnce;
 
@@ -21,9 +21,7 @@ public sealed class CanvasControllerTests : IDisposable
         }
     }
 
-    sealed class SpecialMenu : MenuScreen { }
-
-    sealed class ShopScreen : UICanvasController { }
+    sealed class SpecialMenu : CountingMenu { }
 
     sealed class MainState : UICanvasController
     {
@@ -35,8 +33,6 @@ public sealed class CanvasControllerTests : IDisposable
             if (active) Shows++;
         }
     }
-
-    sealed class OtherState : UICanvasController { }
 
     readonly GameTestHost _host = new();
     readonly UIManager _manager = CreateManager();
@@ -53,12 +49,12 @@ public sealed class CanvasControllerTests : IDisposable
     [InlineData(true, 0f, 0)]     // hidden at once
     public void A_switch_shows_the_new_canvas_once_the_old_one_faded_out_on_real_time(bool oldHasTransition, float fadeOut, int framesUntilShown)
     {
-        MenuScreen menu = null!;
-        ShopScreen shop = null!;
+        CountingMenu menu = null!;
+        PlainScreen shop = null!;
         SceneUI(root =>
         {
-            menu = Canvas<MenuScreen>("Menu", root, oldHasTransition);
-            shop = Canvas<ShopScreen>("Shop", root, transition: true);
+            menu = Canvas<CountingMenu>("Menu", root, oldHasTransition);
+            shop = Canvas<PlainScreen>("Shop", root, transition: true);
         }, _ => menu);
         Step();
         Time.Scale = 0f;
@@ -83,11 +79,11 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void Switching_to_the_active_canvas_or_to_a_child_canvas_changes_nothing()
     {
-        MenuScreen menu = null!;
+        CountingMenu menu = null!;
         MainState state = null!;
         SceneUI(root =>
         {
-            menu = Canvas<MenuScreen>("Menu", root, transition: true);
+            menu = Canvas<CountingMenu>("Menu", root, transition: true);
             state = Canvas<MainState>("Main", menu.Transform);
         }, _ => menu);
         Step(3);
@@ -98,8 +94,11 @@ public sealed class CanvasControllerTests : IDisposable
 
         _manager.SwitchCanvasTo(state, 0.25f, 0.25f);
         Assert.Null(_manager.SwitchCanvasTo<MainState>(0f, 0f));
-        Assert.Equal(2, _host.Host.Log.Of(LogLevel.Error).Count(e =>
-            e.Message.StartsWith("Not allowed to switch canvas to sub canvas!\nIt should be switched by it's holder/parent canvas.", StringComparison.Ordinal)));
+        var errors = _host.Host.Log.Of(LogLevel.Error).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.All(errors, e => Assert.Equal(
+            ("Not allowed to switch canvas to sub canvas!\nIt should be switched by it's holder/parent canvas.", (object)state),
+            (e.Message, e.Context)));
         Assert.Same(menu, _manager.ActiveCanvas);
         Assert.True(menu.IsActive);
         Assert.False(state.IsActive);
@@ -108,18 +107,18 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void The_pending_show_shows_the_canvas_switched_to_last()
     {
-        MenuScreen menu = null!;
-        ShopScreen shop = null!;
+        CountingMenu menu = null!;
+        PlainScreen shop = null!;
         SpecialMenu special = null!;
         SceneUI(root =>
         {
-            menu = Canvas<MenuScreen>("Menu", root, transition: true);
-            shop = Canvas<ShopScreen>("Shop", root);
+            menu = Canvas<CountingMenu>("Menu", root, transition: true);
+            shop = Canvas<PlainScreen>("Shop", root);
             special = Canvas<SpecialMenu>("Special", root);
         }, _ => menu);
         Step();
 
-        Assert.Same(shop, _manager.SwitchCanvasTo<ShopScreen>(0.25f, 0f));
+        Assert.Same(shop, _manager.SwitchCanvasTo<PlainScreen>(0.25f, 0f));
         Step();
         _manager.SwitchCanvasTo(special, 0.25f, 0f);
         Assert.True(Shown(special));
@@ -135,8 +134,8 @@ public sealed class CanvasControllerTests : IDisposable
     [InlineData(false, 0)]
     public void A_new_state_shows_after_the_old_state_faded_out(bool oldHasTransition, int framesUntilShown)
     {
-        var menu = Canvas<MenuScreen>("Menu");
-        var first = Canvas<OtherState>("First", menu.Transform, oldHasTransition);
+        var menu = Canvas<CountingMenu>("Menu");
+        var first = Canvas<OtherPlainScreen>("First", menu.Transform, oldHasTransition);
         var second = Canvas<MainState>("Second", menu.Transform, transition: true);
         second.EnableCanvas(false);
         menu.SetState(first, 0f);
@@ -163,10 +162,10 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void A_newer_state_cancels_the_pending_show_of_an_older_one()
     {
-        var menu = Canvas<MenuScreen>("Menu");
-        var first = Canvas<OtherState>("First", menu.Transform, transition: true);
+        var menu = Canvas<CountingMenu>("Menu");
+        var first = Canvas<OtherPlainScreen>("First", menu.Transform, transition: true);
         var second = Canvas<MainState>("Second", menu.Transform, transition: true);
-        var third = Canvas<OtherState>("Third", menu.Transform);
+        var third = Canvas<OtherPlainScreen>("Third", menu.Transform);
         second.EnableCanvas(false);
         third.EnableCanvas(false);
         menu.SetState(first, 0f);
@@ -187,7 +186,7 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void Showing_a_parent_shows_its_hidden_state_and_leaves_a_shown_one_alone()
     {
-        var menu = Canvas<MenuScreen>("Menu");
+        var menu = Canvas<CountingMenu>("Menu");
         var state = Canvas<MainState>("Main", menu.Transform);
         menu.SetState(state, 0f);
         Assert.Equal(1, state.Shows);
@@ -208,23 +207,23 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void GetCanvas_matches_the_exact_type_and_finds_child_states()
     {
-        MenuScreen menu = null!;
+        CountingMenu menu = null!;
         SpecialMenu special = null!;
         MainState state = null!;
         SceneUI(root =>
         {
             special = Canvas<SpecialMenu>("Special", root);
-            menu = Canvas<MenuScreen>("Menu", root);
+            menu = Canvas<CountingMenu>("Menu", root);
             state = Canvas<MainState>("Main", menu.Transform);
         });
 
-        Assert.Same(menu, _manager.GetCanvas<MenuScreen>());
+        Assert.Same(menu, _manager.GetCanvas<CountingMenu>());
         Assert.Same(special, _manager.GetCanvas<SpecialMenu>());
         Assert.Same(state, _manager.GetCanvas<MainState>());
         Assert.Null(_manager.GetCanvas<UICanvasController>());
-        Assert.Null(_manager.GetCanvas<ShopScreen>());
-        Assert.Same(special, _manager.GetCanvas<MenuScreen>("Special"));
-        Assert.Null(_manager.GetCanvas<ShopScreen>("Special"));
+        Assert.Null(_manager.GetCanvas<PlainScreen>());
+        Assert.Same(special, _manager.GetCanvas<CountingMenu>("Special"));
+        Assert.Null(_manager.GetCanvas<PlainScreen>("Special"));
     }
 
     [Fact]
@@ -232,14 +231,14 @@ public sealed class CanvasControllerTests : IDisposable
     {
         var adopted = new List<UICanvasController>();
         UICanvasController.OnCreated.Add(adopted.Add, _manager);
-        MenuScreen menu = null!;
+        CountingMenu menu = null!;
         MainState state = null!;
-        ShopScreen shop = null!;
+        PlainScreen shop = null!;
         var container = SceneUI(root =>
         {
-            menu = Canvas<MenuScreen>("Menu", root);
+            menu = Canvas<CountingMenu>("Menu", root);
             state = Canvas<MainState>("Main", menu.Transform);
-            shop = Canvas<ShopScreen>("Shop", root);
+            shop = Canvas<PlainScreen>("Shop", root);
         }, _ => shop);
 
         Assert.False(container.IsAlive);
@@ -247,7 +246,7 @@ public sealed class CanvasControllerTests : IDisposable
         Assert.Same(_manager.Transform, menu.Transform.Parent);
         Assert.Same(menu.Transform, state.Transform.Parent);
         Assert.True(state.IsChildCanvas);
-        Assert.Same(menu, state.Parent<MenuScreen>());
+        Assert.Same(menu, state.Parent<CountingMenu>());
         Assert.False(Shown(menu));
         Assert.False(menu.IsActive);
         Assert.True(Shown(shop));
@@ -265,8 +264,8 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void A_scene_change_destroys_the_adopted_canvases_and_the_next_switch_waits_for_nothing()
     {
-        MenuScreen menu = null!;
-        SceneUI(root => menu = Canvas<MenuScreen>("Menu", root, transition: true), _ => menu);
+        CountingMenu menu = null!;
+        SceneUI(root => menu = Canvas<CountingMenu>("Menu", root, transition: true), _ => menu);
         Scenes.Load("Other");
         Step();
         Assert.True(menu.IsAlive);
@@ -275,9 +274,9 @@ public sealed class CanvasControllerTests : IDisposable
 
         Assert.False(menu.IsAlive);
         Assert.Null(_manager.ActiveCanvas);
-        Assert.Null(_manager.GetCanvas<MenuScreen>());
-        ShopScreen shop = null!;
-        SceneUI(root => shop = Canvas<ShopScreen>("Shop", root), _ => shop);
+        Assert.Null(_manager.GetCanvas<CountingMenu>());
+        PlainScreen shop = null!;
+        SceneUI(root => shop = Canvas<PlainScreen>("Shop", root), _ => shop);
         Assert.True(Shown(shop));
     }
 
@@ -294,11 +293,11 @@ public sealed class CanvasControllerTests : IDisposable
     public void Hidden_UI_reads_as_hidden_and_lets_no_click_through()
     {
         var clicks = 0;
-        ShopScreen shop = null!;
+        PlainScreen shop = null!;
         Button button = null!;
         SceneUI(root =>
         {
-            shop = Canvas<ShopScreen>("Shop", root);
+            shop = Canvas<PlainScreen>("Shop", root);
             button = Button("Buy", shop.Transform, Vector2.Zero);
         }, _ => shop);
         button.Clicked.Add(() => clicks++);

@@ -11,8 +11,6 @@ namespace Roadforge.Tests.Common.UI;
 
 public sealed class CanvasTransitionTests
 {
-    sealed class FadingScreen : UICanvasController { }
-
     static readonly HeadlessOptions s_notchedPhone = new() { ScreenWidth = 1080, ScreenHeight = 2400, SafeArea = new Rect(0, 0, 1080, 2310) };
 
     // ---- alpha fade ------------------------------------------------------------------------
@@ -25,7 +23,7 @@ public sealed class CanvasTransitionTests
     public void A_fade_shorter_than_a_twentieth_of_a_second_is_instant(bool show, float fade)
     {
         using var host = new GameTestHost();
-        var screen = Canvas<FadingScreen>("Screen", transition: true);
+        var screen = Canvas<PlainScreen>("Screen", transition: true);
         screen.EnableCanvas(!show);
 
         screen.EnableCanvas(show, fade);
@@ -43,7 +41,7 @@ public sealed class CanvasTransitionTests
         using var host = new GameTestHost();
         Time.Scale = 0f;
         var parent = SceneObject.CreateUI("Parent");
-        var screen = Canvas<FadingScreen>("Screen", parent.Transform, transition: true);
+        var screen = Canvas<PlainScreen>("Screen", parent.Transform, transition: true);
         var group = screen.GetComponent<CanvasGroup>()!;
 
         screen.EnableCanvas(false, 0.25f);
@@ -69,9 +67,9 @@ public sealed class CanvasTransitionTests
     // ---- slides --------------------------------------------------------------------------------
 
     /// <summary>A canvas whose panel (top-anchored, 100 units below the top) slides 300 units up to hide.</summary>
-    static (FadingScreen Screen, RectTransform Panel) SlidingScreen(bool alphaFade, bool inSafeArea = true)
+    static (PlainScreen Screen, RectTransform Panel) SlidingScreen(bool alphaFade, bool inSafeArea = true)
     {
-        FadingScreen screen = null!;
+        PlainScreen screen = null!;
         RectTransform panel = null!;
         new Template("Screen", root =>
         {
@@ -87,7 +85,7 @@ public sealed class CanvasTransitionTests
             slide._canvasScaler = scaler;
             slide._alphaFadeOnTranstion = alphaFade;
             slide._movableElements = [new UIMoveAnimationData { _elementsContainer = panel, _hideMoveDelta = new Vector2(0f, 300f) }];
-            screen = root.AddComponent<FadingScreen>();
+            screen = root.AddComponent<PlainScreen>();
         }, ui: true).Instantiate();
         return (screen, panel);
     }

@@ -20,17 +20,15 @@ public sealed class PopupTests : IDisposable
         }
     }
 
-    sealed class BackdropScreen : UICanvasController { }
-
     readonly GameTestHost _host = new();
     readonly RewardPopup _popup;
-    readonly BackdropScreen _backdrop;
+    readonly PlainScreen _backdrop;
 
     public PopupTests()
     {
         CreateManager();
         RewardPopup popup = null!;
-        BackdropScreen backdrop = null!;
+        PlainScreen backdrop = null!;
         SceneUI(root =>
         {
             popup = Canvas<RewardPopup>("Reward", root, transition: true);
@@ -41,7 +39,7 @@ public sealed class PopupTests : IDisposable
                 Entry(PopupResults.Closed, popup, new Vector2(300f, 0f)),
                 Entry(PopupResults.Accepted, popup, new Vector2(0f, 400f)),
             ];
-            backdrop = Canvas<BackdropScreen>("Backdrop", root);
+            backdrop = Canvas<PlainScreen>("Backdrop", root);
         });
         _popup = popup;
         _backdrop = backdrop;

@@ -14,17 +14,6 @@ public sealed class UIFrameworkSceneTests : IDisposable
 {
     const string SCENE = "UI framework";
 
-    sealed class MenuScreen : UICanvasController
-    {
-        public Button Play = null!;
-
-        protected override void InitReferencesOnce()
-        {
-            base.InitReferencesOnce();
-            Play.Clicked.Add(() => UIManager.instance!.SwitchCanvasTo<GarageScreen>(0.25f, 0.25f));
-        }
-    }
-
     sealed class GarageScreen : UICanvasController
     {
         public Button Buy = null!;
@@ -36,15 +25,13 @@ public sealed class UIFrameworkSceneTests : IDisposable
             base.InitReferencesOnce();
             Buy.Clicked.Add(() =>
             {
-                var popup = UIManager.instance!.GetCanvas<ConfirmPopup>()!;
+                var popup = UIManager.instance!.GetCanvas<PlainPopup>()!;
                 popup.SetResultCallback(Results.Add);
                 popup.Show();
             });
             Back.Clicked.Add(() => UIManager.instance!.SwitchCanvasTo<MenuScreen>(0.25f, 0.25f));
         }
     }
-
-    sealed class ConfirmPopup : UIPopup { }
 
     sealed class SceneSetup : Component
     {
@@ -56,7 +43,7 @@ public sealed class UIFrameworkSceneTests : IDisposable
     readonly GameTestHost _host = new();
     MenuScreen _menu = null!;
     GarageScreen _garage = null!;
-    ConfirmPopup _popup = null!;
+    PlainPopup _popup = null!;
     RectTransform _garagePanel = null!;
 
     public UIFrameworkSceneTests()
@@ -90,6 +77,7 @@ public sealed class UIFrameworkSceneTests : IDisposable
         _garagePanel.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.25f, 0.35f);
         slide._movableElements = [new UIMoveAnimationData { _elementsContainer = _garagePanel, _hideMoveDelta = new Vector2(0f, -1200f) }];
         _garage = garage.AddComponent<GarageScreen>();
+        _menu.Garage = _garage;
         _garage.Buy = Button("Buy", _garagePanel, new Vector2(-250f, 0f));
         _garage.Back = Button("Back", _garagePanel, new Vector2(250f, 0f));
 
@@ -97,7 +85,7 @@ public sealed class UIFrameworkSceneTests : IDisposable
         popupObject.GetComponent<Canvas>()!.OverrideSorting = true;
         popupObject.GetComponent<Canvas>()!.SortOrder = 10;
         popupObject.AddComponent<CanvasGroupAlphaTransition>();
-        _popup = popupObject.AddComponent<ConfirmPopup>();
+        _popup = popupObject.AddComponent<PlainPopup>();
         _popup._popupButtons = [new PopupButton { ClickResult = PopupResults.Accepted, ButtonReferece = Button("Yes", popupObject.Transform, Vector2.Zero) }];
 
         container._canvasToActivate = _menu;

@@ -74,7 +74,7 @@ public sealed class Log : Component
 
     /// <summary>Handler side: forwards unchanged to the engine's log.</summary>
     public void LogFormat(LogLevel level, object? context, string format, params object?[] args) =>
-        Engine.Diagnostics.Logger.Write(level, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
+        Engine.Diagnostics.Logger.Write(level, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args), context);
 
     public void LogException(Exception exception, object? context) => Engine.Diagnostics.Logger.Exception(exception);
 }

@@ -53,6 +53,7 @@ public sealed class AudioMixerSettingsSO : IValidated
             }
             if (settings.Group is null) report.Error(path + "." + nameof(MixerGroupSettings.Group), "must name a mixer group");
             report.InRange(path + "." + nameof(MixerGroupSettings.VolumeDb), settings.VolumeDb, AudioMixer.SilentDb, AudioMixer.MaxDb);
+            if (settings.VolumeParameter is null) report.Error(path + "." + nameof(MixerGroupSettings.VolumeParameter), "must be a text (empty keeps the group unexposed)");
         }
         foreach (var parameter in s_managerParameters)
         {

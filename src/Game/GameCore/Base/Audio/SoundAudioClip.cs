@@ -33,6 +33,6 @@ public sealed class SoundAudioClip : IValidated
         report.InRange(nameof(DopplerLevel), DopplerLevel, 0f, 5f);
         report.InRange(nameof(Spread), Spread, 0f, 360f);
         report.AtLeast(nameof(MinDistance), MinDistance, 0f);
-        report.AtLeast(nameof(MaxDistance), MaxDistance, 0f);
+        report.AtLeast(nameof(MaxDistance), MaxDistance, MinDistance);
     }
 }

@@ -1,7 +1,9 @@
+using Engine.Content;
+
 namespace Roadforge.GameCore;
 
 /// <summary>The on-screen joystick's sizes, at the canvas's reference resolution, and its default behaviour.</summary>
-public sealed class JoystickSettingsSO
+public sealed class JoystickSettingsSO : IValidated
 {
     /// <summary>Radius of the move zone.</summary>
     public float JoystickRadius = 150f;
@@ -14,4 +16,12 @@ public sealed class JoystickSettingsSO
 
     /// <summary>False hides both pictures for good; the joystick still works.</summary>
     public bool RenderJoystickOnUI = true;
+
+    public void Validate(ValidationReport report)
+    {
+        report.Above(nameof(JoystickRadius), JoystickRadius, 0);
+        report.InRange(nameof(StickSpriteRadius), StickSpriteRadius, 0, JoystickRadius);
+        if (DefaultJoystickBehaviour is not (JoystickBehaviours.Fixed or JoystickBehaviours.Dynamic))
+            report.Error(nameof(DefaultJoystickBehaviour), $"is {DefaultJoystickBehaviour}, must be {JoystickBehaviours.Fixed} or {JoystickBehaviours.Dynamic}");
+    }
 }

@@ -19,8 +19,14 @@ public sealed class SaveSystem : Component
 
     public bool _verboseLogging;
 
+    // More dated copies of unreadable saves than this, and the next one is left where it is.
+    const int MAX_ASIDE_COPIES = 100;
+
     SaveData _data = null!;
     string _savePath = "";
+
+    // Why nothing may be written this run; null while writing is fine.
+    string? _writeRefusal;
 
     public static SaveSystem Instance
     {
@@ -60,61 +66,110 @@ public sealed class SaveSystem : Component
     public void LoadData()
     {
         _savePath = Path.Combine(PathToFiles, FileName);
+        _writeRefusal = null;
         if (_verboseLogging) Logger.Info("save path: " + _savePath);
-        if (File.Exists(_savePath))
+        SaveFiles.RemoveLeftoverTemps(PathToFiles, FileName);
+        SaveFiles.RemoveLeftoverTemps(Path.Combine(PathToFiles, SaveDataBackupFolderName), FileName);
+        if (Directory.Exists(_savePath))
+        {
+            // Whatever the folder holds is not ours to remove.
+            _writeRefusal = $"the save path '{_savePath}' is a folder, not a file";
+            Logger.Error($"The save path '{_savePath}' is a folder, not a file: it is left as it is, and progress will not be saved.");
+        }
+        else if (File.Exists(_savePath))
         {
             if (_verboseLogging) Logger.Info("Found save file -> read data.");
-            var loaded = ReadRecord(_savePath, out bool unreadable);
+            var loaded = SaveFiles.Read<SaveData>(_savePath, _saveSerializer);
             if (loaded is not null)
             {
-                _data = loaded;
+                _data = DropNullEntries(loaded);
                 return;
             }
-            if (unreadable) KeepAside(_savePath);
+            if (!KeepAside(_savePath)) _writeRefusal = $"the unreadable save file '{_savePath}' could not be kept aside";
         }
         else if (_verboseLogging) Logger.Info("New save was created! No save file was found.");
         _data = NewRecord();
-        WriteRecord(_data);
+        if (_writeRefusal is null) WriteRecord(_data);
     }
 
     static SaveData NewRecord() => new() { GameVersion = "" };
 
-    static SaveData? ReadRecord(string path, out bool unreadable)
+    /// <summary>A damaged list (a stray comma) reads as a null entry that later code would trip on; such entries
+    /// are dropped.</summary>
+    static SaveData DropNullEntries(SaveData data)
     {
-        unreadable = false;
-        try
+        int dropped = (data.UsersData?.RemoveAll(u => u is null) ?? 0)
+            + (data.TutorialsCompleted?.RemoveAll(t => t is null) ?? 0)
+            + (data.PlayerItemsCollection?.RemoveAll(i => i is null) ?? 0);
+        if (data.Cards is { } cards)
         {
-            var data = _saveSerializer.Deserialize<SaveData>(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read));
-            unreadable = data is null;
-            return data;
+            for (int i = cards.Count - 1; i >= 0; i--)
+                if (cards.GetAt(i).Value is null)
+                {
+                    cards.RemoveAt(i);
+                    dropped++;
+                }
         }
-        catch (IOException ex)
-        {
-            Logger.Exception(ex);
-            unreadable = true;
-            return null;
-        }
+        if (dropped > 0) Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"The save file held {dropped} empty list entries; they were dropped."));
+        return data;
     }
 
-    /// <summary>An unreadable save is kept under a dated name rather than overwritten.</summary>
-    static void KeepAside(string path)
+    /// <summary>An unreadable save is moved aside under a dated name that no earlier copy has, or copied there
+    /// when it cannot be moved; false when neither worked, and then nothing may be written over it.</summary>
+    static bool KeepAside(string path)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        try
+        var stamp = Platform.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        Exception? moveFailure = null;
+        for (int n = 1; n <= MAX_ASIDE_COPIES; n++)
         {
-            File.Move(path, aside, overwrite: true);
-            Logger.Error($"The save file could not be read; it was kept as '{Path.GetFileName(aside)}' and a fresh record is used.");
+            var aside = AsideName(path, stamp, n);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (moveFailure is null)
+                {
+                    File.Move(path, aside, overwrite: false);
+                    Logger.Error($"The save file could not be read; it was kept as '{Path.GetFileName(aside)}' and a fresh record is used.");
+                }
+                else
+                {
+                    File.Copy(path, aside, overwrite: false);
+                    Logger.Error($"The save file could not be read nor moved ({moveFailure.Message}); a copy was kept as '{Path.GetFileName(aside)}' and a fresh record is used.");
+                }
+                return true;
+            }
+            // Copy instead, to the first name still free (a failed move may have taken this one).
+            catch (Exception ex) when (moveFailure is null)
+            {
+                moveFailure = ex;
+                n--;
+            }
+            catch (Exception ex)
+            {
+                Logger.Error($"The save file '{path}' could not be read, nor kept aside ({ex.Message}). It stays where it is and is not written over: the game goes on with a fresh record, and progress will not be saved.");
+                return false;
+            }
         }
-        catch (Exception ex)
-        {
-            Logger.Error("The save file could not be read, nor kept aside; a fresh record is used.");
-            Logger.Exception(ex);
-        }
+        Logger.Error($"The save file '{path}' could not be read, and {MAX_ASIDE_COPIES} earlier copies already sit beside it. It stays where it is and is not written over: progress will not be saved.");
+        return false;
     }
+
+    static string AsideName(string path, string stamp, int n) =>
+        path + ".unreadable-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Writes the record; false (and an error in the log) when nothing was written.</summary>
     public bool SaveData()
     {
+        if (_data is null)
+        {
+            Logger.Error("There is no save record to write.");
+            return false;
+        }
+        if (_writeRefusal is not null)
+        {
+            Logger.Error($"Progress was not saved: {_writeRefusal}.");
+            return false;
+        }
         if (_savePath.Length == 0 || !File.Exists(_savePath))
         {
             Logger.Error("Missing current Save path!");
@@ -124,17 +179,7 @@ public sealed class SaveSystem : Component
         return WriteRecord(_data);
     }
 
-    bool WriteRecord(SaveData data)
-    {
-        byte[] bytes;
-        try { bytes = _saveSerializer.ToBytes(data); }
-        catch (Exception ex)
-        {
-            Logger.Exception(ex);
-            return false;
-        }
-        return SaveFiles.WriteAtomic(_savePath, bytes);
-    }
+    bool WriteRecord(SaveData data) => SaveFiles.Write(_savePath, data, _saveSerializer);
 
     // ---- file helpers --------------------------------------------------------------------
 
@@ -142,17 +187,12 @@ public sealed class SaveSystem : Component
     {
         var path = SaveFiles.InsideFolder(PathToFiles, filePath);
         if (!File.Exists(path)) return default;
-        return (serializer ?? _saveSerializer).Deserialize<T>(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read));
+        return SaveFiles.Read<T>(path, serializer ?? _saveSerializer);
     }
 
     /// <summary>Writes a record under the data folder, replacing the file atomically; false when it failed.</summary>
-    public static bool SaveData<T>(T data, string filePath, ISaveSerializer? serializer = null)
-    {
-        var path = SaveFiles.InsideFolder(PathToFiles, filePath);
-        using var buffer = new MemoryStream();
-        if (!(serializer ?? _saveSerializer).Serialize(data, new NonClosingStream(buffer))) return false;
-        return SaveFiles.WriteAtomic(path, buffer.ToArray());
-    }
+    public static bool SaveData<T>(T data, string filePath, ISaveSerializer? serializer = null) =>
+        SaveFiles.Write(SaveFiles.InsideFolder(PathToFiles, filePath), data, serializer ?? _saveSerializer);
 
     public static void ClearFileContent(string pathToFile)
     {
@@ -183,20 +223,5 @@ public sealed class SaveSystem : Component
         }
         File.Delete(path);
         Logger.Warning("Save file was successfuly deleted");
-    }
-
-    /// <summary>Lets a serializer close its stream without losing the buffer behind it.</summary>
-    sealed class NonClosingStream(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 }

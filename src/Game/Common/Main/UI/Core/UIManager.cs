@@ -84,7 +84,7 @@ public sealed class UIManager : Component
         if (canvas == active) return;
         if (canvas is { IsChildCanvas: true })
         {
-            Logger.Error($"{SUB_CANVAS_ERROR}\n[{canvas.Name}]");
+            Logger.Error(SUB_CANVAS_ERROR, canvas);
             return;
         }
         float delay = active is { HasTransitionComponent: true } ? fadeOut : 0f;
