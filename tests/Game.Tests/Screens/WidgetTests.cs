@@ -114,6 +114,26 @@ public sealed class WidgetTests : IDisposable
         Assert.Single(completions);
     }
 
+    sealed class Filler : Roadforge.Game.IFiller
+    {
+        public readonly List<float> Fills = new();
+        public void SetFill(float progress) => Fills.Add(progress);
+    }
+
+    [Fact]
+    public void The_linked_filler_drains_from_one_to_zero_and_a_countdown_of_no_length_shows_empty()
+    {
+        var timer = NewTimer(out _);
+        var filler = new Filler();
+        timer.SetLinkedFiller(filler);
+        timer.RunTimer(2f, unscaled: false);
+        _host.Step(10);
+        Assert.Equal([1f, 0.5f, 0f], filler.Fills.Distinct());
+        filler.Fills.Clear();
+        timer.RunTimer(0f, unscaled: false);
+        Assert.Equal([0f], filler.Fills);
+    }
+
     // ---- trash button ----------------------------------------------------------------------
 
     TrashButton NewTrash(bool active)

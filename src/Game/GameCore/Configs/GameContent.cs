@@ -58,7 +58,9 @@ public static class GameContent
         ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
+        Roadforge.Addons.AddonsContent.Register();
         Roadforge.Screens.ScreensContent.Register();
+        Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();

@@ -161,6 +161,17 @@ public static class ScreensArt
             return p;
         });
 
+    /// <summary>A triangle pointing down, for a tooltip's pointer.</summary>
+    public static Sprite Pointer(Color color) =>
+        Cached("Pointer", new Vector2(70f, 46f), color, () =>
+        {
+            var p = new TexturePainter(70, 46);
+            var triangle = Shape.Polygon(new Vector2(4, 44), new Vector2(66, 44), new Vector2(35, 3));
+            p.Fill(triangle, Darker(color, 0.6f));
+            p.Fill(triangle.Grow(-3f), color);
+            return p;
+        });
+
     public static Color Darker(Color color, float k) => new(color.R * k, color.G * k, color.B * k, color.A);
 
     static TexturePainter Painter(Vector2 size, out float texelsPerUnit)

@@ -1,10 +1,11 @@
 using Engine;
 using Engine.UI;
+using Roadforge.Game;
 
 namespace Roadforge.Screens;
 
 /// <summary>A filled bar whose colour follows the fill: the colour of the first border the fill does not pass.</summary>
-public class SimpleColoredBarFill : Component
+public class SimpleColoredBarFill : Component, IFiller
 {
     public Image? _fill;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Roadforge.Common;
+using Roadforge.Game;
 using UIText = Engine.UI.Text;
 
 namespace Roadforge.Screens;
@@ -13,6 +14,7 @@ public class TimerUI : Component
     public UIText? _timerText;
 
     Routine? _timerCoroutine;
+    IFiller? _linkedFiller;
     TimeManager? _timeManager;
     float _timerSecondsTotal;
     bool _completed;
@@ -66,7 +68,11 @@ public class TimerUI : Component
     {
         if (seconds < 0f) seconds = 0f;
         if (_timerText is not null) _timerText.Content = TimeManager.FormatTime00x00((int)seconds);
+        // A countdown of no length has nothing left to show.
+        _linkedFiller?.SetFill(_timerSecondsTotal > 0f ? seconds / _timerSecondsTotal : 0f);
     }
+
+    public void SetLinkedFiller(IFiller? filler) => _linkedFiller = filler;
 
     /// <summary>Stops the countdown; with completeOld an unfinished one reports its completion regardless of the gate.</summary>
     public void StopTimer(bool completeOld)
