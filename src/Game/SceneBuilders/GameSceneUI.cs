@@ -113,6 +113,7 @@ internal static class GameSceneUI
             fontSize: 80);
         state._boostDown = Button(canvas.Transform, "Boost down", "-", TopRight, new Vector2(-110f, -280f), new Vector2(130f, 130f), ScreensArt.Secondary,
             fontSize: 80);
+        state._activeSkillButtons = SkillButtonsUI.Build(canvas.Transform);
         canvas.SetActive(false);
         return state;
     }

@@ -23,6 +23,7 @@ public sealed class RaceStateUI : UICanvasController
     public Button? _boostUp;
     public Button? _boostDown;
     public float _screenPixelsCoef;
+    public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
 
     CarController? _playerCar;
 
@@ -33,6 +34,7 @@ public sealed class RaceStateUI : UICanvasController
         base.InitReferencesOnce();
         _boostUp?.Clicked.Add(BoostUp, this);
         _boostDown?.Clicked.Add(BoostDown, this);
+        foreach (var button in _activeSkillButtons.Values) button.Init();
     }
 
     static void BoostUp() => OnBoostSpeed.Raise(0.2f);
@@ -52,6 +54,25 @@ public sealed class RaceStateUI : UICanvasController
         if (car != _playerCar || _playerPosition is null) return;
         _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Each valid skill goes to the button of its kind; buttons left without one are hidden.</summary>
+    public void ShowCarSkills(List<ActiveSkill> activeSkills)
+    {
+        _shownSkillKinds.Clear();
+        foreach (var skill in activeSkills)
+        {
+            if (skill is not { IsValid: true } || skill.SettingsSO is not { } settings) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
+            button.SetSkill(skill);
+            _shownSkillKinds.Add(settings.Type);
+        }
+        foreach (var (kind, button) in _activeSkillButtons)
+            if (!_shownSkillKinds.Contains(kind)) button.SetSkill(null);
+    }
+
+    readonly HashSet<ActiveSkillTypes> _shownSkillKinds = new();
+
+    public IReadOnlyDictionary<ActiveSkillTypes, ActiveSkillButton> ActiveSkillButtons => _activeSkillButtons;
 
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 
