@@ -45,10 +45,14 @@ public sealed partial class Bot
     /// well ahead when not first.</summary>
     void TryUseSkills()
     {
-        var car = _car!;
         if (_runtimeRaceInfo is null) return;
-        int place = _runtimeRaceInfo.GetPlaceNumber(car);
-        int total = _runtimeRaceInfo.TotalCars;
+        TryUseSkills(_runtimeRaceInfo.GetPlaceNumber(_car!), _runtimeRaceInfo.TotalCars);
+    }
+
+    /// <summary>The rules for a bot at a place out of a number of cars.</summary>
+    internal void TryUseSkills(int place, int total)
+    {
+        var car = _car!;
         float distance = car.DistanceFromRaceStart;
 
         if (place < total && _useBombOrOilDelay.IsElapsed && car.BombSkill is { IsReadyToUse: true } bomb)
@@ -64,7 +68,7 @@ public sealed partial class Bot
         bool pitClose = _nextPitstopInfo is not null && distance > _nextPitstopInfo.DistanceFromRaceStart - _config!.DontUseNitroIfPitStopDistanceLeft;
         if (!pitClose && _playerCar is not null && distance < _playerCar.DistanceFromRaceStart && car.NitroSkill is { IsReadyToUse: true } nitro)
             nitro.Activate();
-        if (place > 1 && car.GunSkill is { IsReadyToUse: true } gun)
+        if (place > 1 && _runtimeRaceInfo is not null && car.GunSkill is { IsReadyToUse: true } gun)
         {
             for (int p = place - 1; p >= 1; p--)
             {
