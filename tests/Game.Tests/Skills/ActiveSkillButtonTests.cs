@@ -118,3 +118,40 @@ public sealed class ActiveSkillButtonTests : IDisposable
         Assert.Empty(_haptics.Played);
     }
 }
+
+public sealed class RaceHudSkillButtonsTests : IDisposable
+{
+    readonly SkillRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_race_hud_binds_each_valid_skill_to_the_button_of_its_kind_and_hides_the_rest()
+    {
+        var canvas = SceneObject.CreateUI("RaceStateUI");
+        canvas.AddComponent<Canvas>();
+        var hud = canvas.AddComponent<RaceStateUI>();
+        hud._activeSkillButtons = SkillButtonsUI.Build(canvas.Transform);
+        foreach (var button in hud._activeSkillButtons.Values) button.Init();
+        Assert.Equal(4, hud.ActiveSkillButtons.Count);
+        Assert.Same(GameContent.Library.Get<ActiveSkillSO>("Skill.gun.0"), hud.ActiveSkillButtons[ActiveSkillTypes.Gun].FirstSkillConfig);
+
+        var car = _rig.Car("Car");
+        var bomb = new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.bomb.0"));
+        car.AddItem(bomb, null);
+        car.AddItem(new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.nitro.0")), null);
+
+        hud.ShowCarSkills(car.GetSkills());
+        Assert.Same(car.BombSkill, hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.Same(car.NitroSkill, hud.ActiveSkillButtons[ActiveSkillTypes.Nitro].ActiveSkill);
+        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Gun].SceneObject.ActiveSelf);
+        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Oil].SceneObject.ActiveSelf);
+
+        // A skill that lost its last item is cleared at the next race start.
+        car.RemoveItem(bomb);
+        hud.ShowCarSkills(car.GetSkills());
+        Assert.Null(hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].SceneObject.ActiveSelf);
+        Assert.True(hud.ActiveSkillButtons[ActiveSkillTypes.Nitro].SceneObject.ActiveSelf);
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Roadforge.Game;
+using Roadforge.GameCore;
 using static Roadforge.Screens.ScreensUI;
 
 namespace Roadforge.Screens;
@@ -13,6 +14,10 @@ public static class SkillButtonsUI
     public const float SIZE = 170f;
 
     static readonly ActiveSkillTypes[] s_order = { ActiveSkillTypes.Nitro, ActiveSkillTypes.Gun, ActiveSkillTypes.Bomb, ActiveSkillTypes.Oil };
+
+    /// <summary>The first level's skill asset of a kind ("Skill.nitro.0", ...), when the content has it.</summary>
+    static ActiveSkillSO? FirstLevelSkill(ActiveSkillTypes kind) =>
+        GameContent.Library.TryGet<ActiveSkillSO>("Skill." + kind.ToString().ToLowerInvariant() + ".0", out var skill) ? skill : null;
 
     public static Dictionary<ActiveSkillTypes, ActiveSkillButton> Build(Transform canvas)
     {
@@ -44,7 +49,7 @@ public static class SkillButtonsUI
             glow.RaycastTarget = false;
 
             var skillButton = rect.SceneObject.AddComponent<ActiveSkillButton>();
-            skillButton.Configure(null, fill, glow, content, Engine.HapticPreset.LightImpact);
+            skillButton.Configure(FirstLevelSkill(kind), fill, glow, content, Engine.HapticPreset.LightImpact);
             buttons[kind] = skillButton;
         }
         return buttons;
