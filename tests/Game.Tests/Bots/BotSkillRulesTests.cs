@@ -59,3 +59,27 @@ public sealed class BotSkillRulesTests : IDisposable
         Assert.Equal(uses, bot.Car.NitroSkill!.IsInProgress);
     }
 }
+
+public sealed class BotRandomSkillTests : IDisposable
+{
+    readonly SkillRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_random_skill_is_used_when_ready_else_the_first_ready_one_and_nothing_when_none_is()
+    {
+        var bot = RaceScene.BotTemplate.Instantiate<Bot>();
+        bot.Init(null, _rig.Car("Bot car", race: false), null!, null!, new Dictionary<Currencies, float>(), null);
+        bot.AddStartEquipItem(GameContent.Library.Get<EquipmentItemConfigSO>("Item.bomb.0"));
+        bot.AddStartEquipItem(GameContent.Library.Get<EquipmentItemConfigSO>("Item.oil.0"));
+        var skills = bot.Car.EquippedSkills;
+
+        bot.UseRandomSkill();
+        Assert.Single(skills, s => s.IsReloading);
+        bot.UseRandomSkill();
+        Assert.All(skills, s => Assert.True(s.IsReloading));
+        bot.UseRandomSkill();
+        Assert.All(skills, s => Assert.True(s.IsReloading));
+    }
+}

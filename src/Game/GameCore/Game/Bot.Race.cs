@@ -82,6 +82,22 @@ public sealed partial class Bot
         }
     }
 
+    /// <summary>A random equipped skill when it is ready, else the first ready one; nothing when none is.</summary>
+    public void UseRandomSkill()
+    {
+        if (_car is null) return;
+        var skills = _car.EquippedSkills;
+        if (skills.Count == 0) return;
+        ActiveSkill? pick = skills[Rng.Range(0, skills.Count)];
+        if (!pick.IsReadyToUse)
+        {
+            pick = null;
+            for (int i = 0; i < skills.Count && pick is null; i++)
+                if (skills[i].IsReadyToUse) pick = skills[i];
+        }
+        pick?.Activate();
+    }
+
     /// <summary>The extra speed that keeps the bot near the player.</summary>
     void CheatBotSpeedCoefByPlayerDistance()
     {

@@ -107,7 +107,7 @@ public sealed class NitroSkill : ActiveSkill, ICarSkill
         }
     }
 
-    void OnBoostEnd()
+    public void OnBoostEnd()
     {
         if (_car is null || !_car.IsAlive) return;
         _car.EndNitro();
