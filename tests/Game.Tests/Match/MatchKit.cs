@@ -43,6 +43,7 @@ internal sealed class MatchKit : IDisposable
     public static PrepareRaceState Prepare => UIManager.instance!.GetCanvas<PrepareRaceState>()!;
     public static RaceStateUI RaceHud => UIManager.instance!.GetCanvas<RaceStateUI>()!;
     public static MainState Main => UIManager.instance!.GetCanvas<MainState>()!;
+    public static UIPopupManager Popups => UIPopupManager.instance!;
     public static Camera InventoryCamera => Match.InventoryCamera!;
 
     public void Step(int frames = 1) => Host.Step(frames, FRAME);
@@ -79,6 +80,27 @@ internal sealed class MatchKit : IDisposable
         for (int i = 1; i <= moveFrames; i++)
         {
             input.MouseMove(Vector2.Lerp(from, to, i / (float)moveFrames));
+            Step();
+        }
+        Step(20);
+        input.MouseUp();
+        Step(2);
+    }
+
+    /// <summary>Picks a piece up, waits for the row to close its gap, then drags it to where the target is by then.</summary>
+    public void DragTo(Vector2 from, Func<Vector2> to)
+    {
+        var input = Host.InputInjector;
+        input.MouseMove(from);
+        input.MouseDown();
+        Step();
+        input.MouseMove(from + new Vector2(0f, -40f));
+        Step(40);
+        var target = to();
+        var start = from + new Vector2(0f, -40f);
+        for (int i = 1; i <= 12; i++)
+        {
+            input.MouseMove(Vector2.Lerp(start, target, i / 12f));
             Step();
         }
         Step(20);
