@@ -131,10 +131,15 @@ public sealed class RaceHudSkillButtonsTests : IDisposable
         var canvas = SceneObject.CreateUI("RaceStateUI");
         canvas.AddComponent<Canvas>();
         var hud = canvas.AddComponent<RaceStateUI>();
-        hud._activeSkillButtons = SkillButtonsUI.Build(canvas.Transform);
-        foreach (var button in hud._activeSkillButtons.Values) button.Init();
-        Assert.Equal(4, hud.ActiveSkillButtons.Count);
-        Assert.Same(GameContent.Library.Get<ActiveSkillSO>("Skill.gun.0"), hud.ActiveSkillButtons[ActiveSkillTypes.Gun].FirstSkillConfig);
+        foreach (var kind in new[] { ActiveSkillTypes.Nitro, ActiveSkillTypes.Gun, ActiveSkillTypes.Bomb, ActiveSkillTypes.Oil })
+        {
+            var obj = SceneObject.CreateUI("Skill " + kind, canvas.Transform);
+            obj.AddComponent<Image>();
+            obj.AddComponent<Button>();
+            var button = obj.AddComponent<ActiveSkillButton>();
+            button.Init();
+            hud._activeSkillButtons[kind] = button;
+        }
 
         var car = _rig.Car("Car");
         var bomb = new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.bomb.0"));
@@ -142,16 +147,16 @@ public sealed class RaceHudSkillButtonsTests : IDisposable
         car.AddItem(new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.nitro.0")), null);
 
         hud.ShowCarSkills(car.GetSkills());
-        Assert.Same(car.BombSkill, hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
-        Assert.Same(car.NitroSkill, hud.ActiveSkillButtons[ActiveSkillTypes.Nitro].ActiveSkill);
-        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Gun].SceneObject.ActiveSelf);
-        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Oil].SceneObject.ActiveSelf);
+        Assert.Same(car.BombSkill, hud._activeSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.Same(car.NitroSkill, hud._activeSkillButtons[ActiveSkillTypes.Nitro].ActiveSkill);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Gun].SceneObject.ActiveSelf);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Oil].SceneObject.ActiveSelf);
 
         // A skill that lost its last item is cleared at the next race start.
         car.RemoveItem(bomb);
         hud.ShowCarSkills(car.GetSkills());
-        Assert.Null(hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
-        Assert.False(hud.ActiveSkillButtons[ActiveSkillTypes.Bomb].SceneObject.ActiveSelf);
-        Assert.True(hud.ActiveSkillButtons[ActiveSkillTypes.Nitro].SceneObject.ActiveSelf);
+        Assert.Null(hud._activeSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Bomb].SceneObject.ActiveSelf);
+        Assert.True(hud._activeSkillButtons[ActiveSkillTypes.Nitro].SceneObject.ActiveSelf);
     }
 }

@@ -155,6 +155,9 @@ public sealed partial class Player
         {
             var t = _draggingObject.transform;
             t.Position = Vector3.Lerp(t.Position, _draggingObjectNextPosition, Math.Clamp(_draggingObjectFollowLerp * Time.DeltaTime, 0f, 1f));
+            // The piece trails the finger, so the cells under it change after the finger stopped moving: the
+            // preview (and the drop that reads it) follows the piece every frame, not only the finger's moves.
+            OnTouchMoved();
             return;
         }
         if (!PlayerInput.IsOnTouch) return;
@@ -344,6 +347,7 @@ public sealed partial class Player
             return;
         }
         _inventory?.SetItemsColliders(true);
+        var remembered = _draggingObject;
         var item = _draggingInventoryItem;
         bool blocked = !CanReplaceDraggingItem;
         Array.Copy(_draggingItemTouchedCellsCached, _touchedCellsCopy, MaxTouchedCellsPerItem);
@@ -364,7 +368,7 @@ public sealed partial class Player
             }
             DropDraggedItem(item, blocked);
         }
-        EndDrag();
+        EndDrag(remembered);
     }
 
     void DropDraggedItem(InventoryItem item, bool blocked)
@@ -455,9 +459,10 @@ public sealed partial class Player
         return false;
     }
 
-    void EndDrag()
+    void EndDrag(IDragObject? remembered)
     {
-        if (_draggingObject is { } dragged && (dragged is not EngineObject obj || obj.IsAlive)) dragged.OnStopDragging();
+        // The piece remembered when the touch ended: placing or merging has let it go by now.
+        if (remembered is not null && (remembered is not EngineObject obj || obj.IsAlive)) remembered.OnStopDragging();
         _prepareBattleState?.TrashButton?.StopInteractBouncing();
         _draggingObject = null;
         _draggingInventoryItem = null;

@@ -22,8 +22,10 @@ public sealed class RaceStateUI : UICanvasController
     public UIText? _playerPosition;
     public Button? _boostUp;
     public Button? _boostDown;
-    public float _screenPixelsCoef;
+
+    /// <summary>One button per skill kind a car can carry.</summary>
     public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+    public float _screenPixelsCoef;
 
     CarController? _playerCar;
 
@@ -55,24 +57,23 @@ public sealed class RaceStateUI : UICanvasController
         _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Each valid skill goes to the button of its kind; buttons left without one are hidden.</summary>
-    public void ShowCarSkills(List<ActiveSkill> activeSkills)
+    /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
+    public void ShowCarSkills(IReadOnlyList<ActiveSkill> activeSkills)
     {
-        _shownSkillKinds.Clear();
-        foreach (var skill in activeSkills)
+        _shownSkillTypes.Clear();
+        for (int i = 0; i < activeSkills.Count; i++)
         {
-            if (skill is not { IsValid: true } || skill.SettingsSO is not { } settings) continue;
+            var skill = activeSkills[i];
+            if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
             if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
             button.SetSkill(skill);
-            _shownSkillKinds.Add(settings.Type);
+            _shownSkillTypes.Add(settings.Type);
         }
-        foreach (var (kind, button) in _activeSkillButtons)
-            if (!_shownSkillKinds.Contains(kind)) button.SetSkill(null);
+        foreach (var (type, button) in _activeSkillButtons)
+            if (!_shownSkillTypes.Contains(type)) button.SetSkill(null);
     }
 
-    readonly HashSet<ActiveSkillTypes> _shownSkillKinds = new();
-
-    public IReadOnlyDictionary<ActiveSkillTypes, ActiveSkillButton> ActiveSkillButtons => _activeSkillButtons;
+    readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
 
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 
