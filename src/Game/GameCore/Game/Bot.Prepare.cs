@@ -19,7 +19,7 @@ public sealed partial class Bot
     Routine? _prepareBehaviour;
     float _tryUseSkillDelay = 0.2f;
     float _tryUseSkillTimer;
-    int _luckyLevelIndex = 0;
+    int _luckyLevelIndex;
 
     public IReadOnlyList<EquipmentItemData> InventoryItems => _inventoryItems;
     public IReadOnlyList<EquipmentItemData> BoughtItems => _boughtItems;
