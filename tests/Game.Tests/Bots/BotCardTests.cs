@@ -91,3 +91,26 @@ public sealed class BotCardTests : IDisposable
         Assert.Equal(1.2f, bot.Car.SpeedCoef, 5);
     }
 }
+
+public sealed class ManualBotTests : IDisposable
+{
+    readonly SkillRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_bot_in_the_manual_decisions_mode_neither_shops_nor_takes_a_card()
+    {
+        var bot = RaceScene.BotTemplate.Instantiate<Bot>();
+        bot._manualDecisions = true;
+        bot.Init(null, _rig.Car("Bot car", race: false), null!, null!, new Dictionary<Currencies, float> { [Currencies.Token] = 100f }, null);
+        float max = bot.Car.HealthComponent.MaxHealth;
+        bot.StartPrepareAI();
+        _rig.RunFor(5f);
+        Assert.False(bot.IsPreparing);
+        Assert.Empty(bot.InventoryItems);
+        Assert.Equal(100f, bot.GetCurrency(Currencies.Token));
+        bot.OnContinueRace();
+        Assert.Equal(max, bot.Car.HealthComponent.MaxHealth);
+    }
+}

@@ -33,7 +33,9 @@ public sealed partial class Bot
     {
         _currentStage = LevelStages.Prepare;
         if (_prepareBehaviour is not null) StopRoutine(_prepareBehaviour);
-        _prepareBehaviour = StartRoutine(PrepareBehaviour());
+        _prepareBehaviour = null;
+        // A bot that copies the player's items does not shop, in the first round either.
+        if (!_manualDecisions) _prepareBehaviour = StartRoutine(PrepareBehaviour());
     }
 
     IEnumerator PrepareBehaviour()
