@@ -58,6 +58,7 @@ public static class GameContent
         ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
+        Roadforge.Addons.AddonsContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
     }

@@ -1,0 +1,13 @@
+using Engine.Content;
+
+namespace Roadforge.Addons;
+
+/// <summary>Makes the tutorial, leaderboard and attention types nameable in content files.</summary>
+public static class AddonsContent
+{
+    public static void Register()
+    {
+        ContentTypes.Register<Tutorial>("Tutorial");
+        ContentTypes.Register<TapOnScreen>("TapOnScreen");
+    }
+}
