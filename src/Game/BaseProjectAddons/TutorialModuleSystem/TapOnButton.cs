@@ -1,0 +1,49 @@
+using System.Runtime.Serialization;
+
+namespace Roadforge.Addons;
+
+/// <summary>A step that ends when the player clicks the button it points at, through the manager's invisible button
+/// laid over it (the real button acts first).</summary>
+public sealed class TapOnButton : TutorialStep
+{
+    InvisibleLinkedButton? _invisibleLinkedButton;
+
+    public TapOnButton() => EnsureLinkedButtonTool();
+
+    public TapOnButton(string name, bool blockUIRaycasts = true, float completeIgnoreTime = 0f, ToolInvokeData[]? tools = null)
+        : base(name, blockUIRaycasts, completeIgnoreTime, tools) => EnsureLinkedButtonTool();
+
+    public InvisibleLinkedButton? InvisibleLinkedButton => _invisibleLinkedButton;
+
+    [OnDeserialized]
+    void AfterLoad(StreamingContext context) => EnsureLinkedButtonTool();
+
+    // The step can only end through the invisible button, so it always carries the tool that places it.
+    void EnsureLinkedButtonTool()
+    {
+        foreach (var tool in ToolsInvokeData)
+            if (tool is InvisibleLinkedButtonInvokeData) return;
+        AppendTool(new InvisibleLinkedButtonInvokeData());
+    }
+
+    public override void Start(System.Action onComplete)
+    {
+        if (InProgress) return;
+        base.Start(onComplete);
+        if (_tutorialManager is null) return;
+        _invisibleLinkedButton = _tutorialManager.GetInvisibleButton();
+        _invisibleLinkedButton.OnClick.Add(Complete, _tutorialManager);
+    }
+
+    public override void ForceStop()
+    {
+        base.ForceStop();
+        _invisibleLinkedButton?.OnClick.Remove(Complete);
+    }
+
+    public override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        _invisibleLinkedButton = null;
+    }
+}
