@@ -20,7 +20,7 @@ public sealed class ConfigurationTests
 
         Assert.Same(library, GameContent.Library);
         var users = library.Get<UsersConfigSO>(GameContent.USERS_CONFIG);
-        Assert.Equal(20, users.FakeUsers.Count);
+        Assert.True(users.FakeUsers.Count >= 100, "the leaderboard has at least a hundred fake users");
         Assert.Same(GameArt.Sprites[GameArt.AvatarId(1)], users.GetAvatarSprite(1));
         Assert.Same(GameArt.Sprites[GameArt.CurrencyIconId(Currencies.Token)], GameContent.CurrenciesSettings.GetCurrencyIconByType(Currencies.Token));
         Assert.Equal(Enum.GetValues<Currencies>(), GameContent.CurrenciesSettings.CurrenciesData.Keys);

@@ -48,8 +48,10 @@ public sealed class StartUpTests
         Assert.NotSame(users[0], save.UsersData![0]);
         Assert.Matches("^Player [1-9]{7}$", save.PlayerData!.Nickname);
         Assert.Equal(("", 0, 0), (save.PlayerData.Clan, save.PlayerData.AvatarIndex, save.PlayerData.LeaderboardValue));
-        // No item settings yet: the cards start empty.
-        Assert.Empty(save.Cards!);
+        // A new save starts with the configured start cards, each a copy.
+        var equipment = GameContent.Library.Get<Roadforge.Game.GlobalEquipmentSettingsSO>(Roadforge.Game.ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
+        Assert.Equal(equipment.StartItemCards.Keys.Select(item => item.UniqueKey), save.Cards!.Keys);
+        Assert.DoesNotContain(save.Cards.Values, card => equipment.StartItemCards.Values.Contains(card));
         Assert.Equal("0.1.0", save.GameVersion);
         Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
         Assert.Equal((false, AppStart.TARGET_FRAME_RATE, false), (Time.VSync, Time.TargetFrameRate, Engine.Tweening.Tweens.ReportWarnings));

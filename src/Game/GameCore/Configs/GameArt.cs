@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Art;
 using Engine.Content;
 using Engine.Rendering;
 
 namespace Roadforge.GameCore;
 
-/// <summary>Generated stand-in art: round icons of the currencies and the avatars, made once per process and
+/// <summary>Generated art: the currency icons and the round avatars, made once per process and
 /// named by id for the content files ("Icon.Cash", "Avatar.0", ...).</summary>
 public static class GameArt
 {
@@ -30,17 +31,20 @@ public static class GameArt
     static Dictionary<string, Sprite> Make()
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var (currency, hex) in new[]
+        // Each currency has its own shape and colour: a gold coin, a violet gem, a green chip, a golden cup, a blue star.
+        foreach (var (currency, kind, hex) in new[]
         {
-            (Currencies.Cash, "#F2C12E"),
-            (Currencies.Hard, "#43C6E8"),
-            (Currencies.Token, "#9B6BE8"),
-            (Currencies.Trophy, "#E8893A"),
-            (Currencies.Exp, "#5BD16B"),
+            (Currencies.Cash, IconKind.Coin, "#F5B82E"),
+            (Currencies.Hard, IconKind.Gem, "#A35BFF"),
+            (Currencies.Token, IconKind.Token, "#3FCF6A"),
+            (Currencies.Trophy, IconKind.Trophy, "#F2B33D"),
+            (Currencies.Exp, IconKind.Star, "#4D9BFF"),
         })
         {
             var id = CurrencyIconId(currency);
-            sprites.Add(id, Coin(id, Color.FromHex(hex)));
+            var texture = Icons.Create(kind, ICON_SIZE, Color.FromHex(hex));
+            texture.Name = id;
+            sprites.Add(id, new Sprite(texture, name: id));
         }
         for (int i = 0; i < AVATAR_COUNT; i++)
         {
@@ -48,19 +52,6 @@ public static class GameArt
             sprites.Add(id, Avatar(id, HueColor(i / (float)AVATAR_COUNT)));
         }
         return sprites;
-    }
-
-    /// <summary>A disc with a darker rim and a lighter inner disc.</summary>
-    static Sprite Coin(string name, Color color)
-    {
-        var center = new Vector2(ICON_SIZE / 2f);
-        return Paint(name, p =>
-        {
-            float d = Vector2.Distance(p, center);
-            var inner = Color.Lerp(color, Color.White, 0.35f);
-            var fill = Color.Lerp((color * 0.6f).WithAlpha(1), inner, Coverage(d, ICON_SIZE * 0.36f));
-            return fill with { A = Coverage(d, ICON_SIZE * 0.47f) };
-        });
     }
 
     /// <summary>A coloured disc with a light head and shoulders.</summary>

@@ -60,8 +60,11 @@ public static class GameContent
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         Roadforge.Addons.AddonsContent.Register();
         Roadforge.Addons.TutorialsContent.Register();
+        Roadforge.Screens.ScreensContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+        Roadforge.Game.ItemsContent.Register();
+        Roadforge.Game.RoadContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>

@@ -60,6 +60,11 @@ public sealed class GlobalLevelsSettingsSO : IValidated
         report.NotEmpty(nameof(Levels), Levels);
         for (int i = 0; i < Levels.Length; i++)
             if (Levels[i] is null) report.Error($"{nameof(Levels)}[{i}]", "must name a level");
+        // The arenas window places the player between rows by these thresholds.
+        for (int i = 1; i < Levels.Length; i++)
+            if (Levels[i]?.ArenaData is { } arena && Levels[i - 1]?.ArenaData is { } previous && arena.TrophyValue <= previous.TrophyValue)
+                report.Error($"{nameof(Levels)}[{i}].{nameof(LevelSettingsSO.ArenaData)}.{nameof(ArenaData.TrophyValue)}",
+                    $"is {arena.TrophyValue}, not above the {previous.TrophyValue} of the arena before; arena thresholds rise in level order");
         if (TutorialLevel is null) report.Error(nameof(TutorialLevel), "must name the tutorial level");
         report.AtLeast(nameof(PlayerGamesStreakClampValue), PlayerGamesStreakClampValue, 0);
         report.AtLeast(nameof(PlayerStreakWinLoseDelta), PlayerStreakWinLoseDelta, 0);

@@ -1,0 +1,76 @@
+using Engine;
+using Roadforge.Common;
+using Roadforge.Common.UI;
+using Roadforge.GameCore;
+
+namespace Roadforge.Screens;
+
+/// <summary>The game scene's popup hub: the match shows its round popups, the card offer and the item tooltip
+/// through it instead of looking screens up.</summary>
+public class UIPopupManager : Component
+{
+    static UIPopupManager? s_instance;
+
+    public List<UIPopup> _popups = new();
+    public List<UIPopup> _ignorePopupsHideOnTutorial = new();
+    public RoundRewardPopup? _roundRewardPopup;
+    public RoundWinLosePopup? _roundWinLosePopup;
+    public AutopilotPopup? _autopilotPopup;
+
+    /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
+    public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
+
+    protected override void WhenCreated() => s_instance = this;
+
+    protected override void WhenDestroyed()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    public void HidePopup(UIPopup popup)
+    {
+        if (popup.IsActive) popup.Hide();
+    }
+
+    /// <summary>A negative duration uses the popup's own appear fade.</summary>
+    public void ShowPopup(UIPopup popup, float showDuration)
+    {
+        if (showDuration < 0f) popup.Show();
+        else popup.EnableCanvas(true, showDuration);
+    }
+
+    public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
+    {
+        if (_roundRewardPopup.Alive()) _roundRewardPopup.Show(reward.Type, reward.Value, bonusRewardAmount, callback);
+        else AcceptMissing(nameof(RoundRewardPopup), callback);
+    }
+
+    public void ShowAutopilotPitstopPopup(string title, Action<PopupResults>? callback)
+    {
+        if (_autopilotPopup.Alive()) _autopilotPopup.Show(title, callback);
+        else AcceptMissing(nameof(AutopilotPopup), callback);
+    }
+
+    public void ShowRoundWinLosePopup(int round, GameOverType roundOver, Action<PopupResults>? callback)
+    {
+        if (_roundWinLosePopup.Alive()) _roundWinLosePopup.Show(round, roundOver, callback);
+        else AcceptMissing(nameof(RoundWinLosePopup), callback);
+    }
+
+    // The stage flow waits for these callbacks; a scene without the popup must not hold it.
+    static void AcceptMissing(string popup, Action<PopupResults>? callback)
+    {
+        Log.Push($"The game scene has no {popup}; its result is given at once.", CustomLogMessageType.System);
+        callback?.Invoke(PopupResults.Accepted);
+    }
+
+    /// <summary>Hides every shown popup of the scene except the listed ones and the given one.</summary>
+    public void HidePopupsOnTutorial(UIPopup? ignorePopup)
+    {
+        foreach (var popup in _popups)
+        {
+            if (!popup.Alive() || !popup.IsActive || popup == ignorePopup || _ignorePopupsHideOnTutorial.Contains(popup)) continue;
+            popup.Hide();
+        }
+    }
+}
