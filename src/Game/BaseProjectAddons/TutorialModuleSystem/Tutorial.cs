@@ -115,7 +115,7 @@ public class Tutorial : IValidated
 
     public override string ToString() => GetType().Name + " '" + _id + "'";
 
-    public void Validate(ValidationReport report)
+    public virtual void Validate(ValidationReport report)
     {
         if (string.IsNullOrEmpty(_id)) report.Error(nameof(_id), "must not be empty: it is the id recorded as completed");
         report.NotEmpty(nameof(_steps), _steps);

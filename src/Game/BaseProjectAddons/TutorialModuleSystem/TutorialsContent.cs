@@ -17,5 +17,6 @@ public static class TutorialsContent
         ContentTypes.Register<TextUIInvokeData>("TextUIInvokeData");
         ContentTypes.Register<TempUIObjectInvokeData>("TempUIObjectInvokeData");
         ContentTypes.Register<UIObjectParentChangeInvokeData>("UIObjectParentChangeInvokeData");
+        ContentTypes.Register<CollectionsTutorial>("CollectionsTutorial");
     }
 }
