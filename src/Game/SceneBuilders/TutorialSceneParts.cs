@@ -11,7 +11,23 @@ internal static class TutorialSceneParts
     /// <summary>Draws above the screens and popups of both scenes.</summary>
     public const int CANVAS_SORT_ORDER = 500;
 
-    public static TutorialManager AddTutorialManager(IEnumerable<Tutorial>? tutorials = null)
+    /// <summary>The menu's manager with its two tutorials and the menu objects their tools point at; the cards
+    /// screen adds its first card ("CardButton") itself when the cards lesson starts.</summary>
+    public static TutorialManager AddMainMenuTutorialManager(SceneObject cardsTabButton, SceneObject battleTabButton, SceneObject playButton, SceneObject cardUpgradeButton) =>
+        AddTutorialManager(TutorialsContent.MainMenuTutorials(GameCore.GameContent.Library), new Dictionary<string, SceneObject>
+        {
+            [TutorialSceneReferences.CARDS_TAB_BUTTON] = cardsTabButton,
+            [TutorialSceneReferences.BATTLE_TAB_BUTTON] = battleTabButton,
+            [TutorialSceneReferences.PLAY_BUTTON] = playButton,
+            [TutorialSceneReferences.CARD_UPGRADE_BUTTON] = cardUpgradeButton,
+        });
+
+    /// <summary>The game scene's manager with the first match's tutorials and the objects their tools and the
+    /// first-match lesson point at.</summary>
+    public static TutorialManager AddGameSceneTutorialManager(IReadOnlyDictionary<string, SceneObject> references) =>
+        AddTutorialManager(TutorialsContent.GameSceneTutorials(GameCore.GameContent.Library), references);
+
+    public static TutorialManager AddTutorialManager(IEnumerable<Tutorial>? tutorials = null, IReadOnlyDictionary<string, SceneObject>? references = null)
     {
         var canvasObject = SceneParts.Canvas("TutorialManager", null, CANVAS_SORT_ORDER);
         canvasObject.SetActive(false);
@@ -33,6 +49,8 @@ internal static class TutorialSceneParts
         manager._textUIPrefab = TutorialToolTemplates.Text;
         manager._invisibleLinkedButtonPrefab = TutorialToolTemplates.InvisibleButton;
         if (tutorials is not null) manager._tutorials.AddRange(tutorials);
+        if (references is not null)
+            foreach (var (id, obj) in references) manager._sceneReferences[id] = obj;
         canvasObject.SetActive(true);
         return manager;
     }

@@ -1,12 +1,33 @@
 using Engine.Content;
+using Roadforge.GameCore;
 
 namespace Roadforge.Addons;
 
 /// <summary>Makes the tutorial steps and overlay tool records nameable in content files.</summary>
 public static class TutorialsContent
 {
+    // The menu's lessons.
+    public const string UPGRADE_CARD_TUTORIAL = "UpgradeCardTutorial";
+    public const string START_GAME_TUTORIAL = "StartGameTutorial";
+
+    // The first match's lessons.
+    public const string BUY_ITEM_TUTORIAL = "BuyItemTutorial";
+    public const string GO_BATTLE_WITH_ABILITIES_TUTORIAL = "GoBattleWithAbilitiesTutorial";
+    public const string USE_SKILL_TUTORIAL = "UseSkillTutorial";
+
+    public static List<Tutorial> MainMenuTutorials(ContentLibrary library) =>
+        [library.Get<CollectionsTutorial>(UPGRADE_CARD_TUTORIAL), library.Get<Tutorial>(START_GAME_TUTORIAL)];
+
+    public static List<Tutorial> GameSceneTutorials(ContentLibrary library) =>
+        [library.Get<Tutorial>(BUY_ITEM_TUTORIAL), library.Get<Tutorial>(GO_BATTLE_WITH_ABILITIES_TUTORIAL), library.Get<Tutorial>(USE_SKILL_TUTORIAL)];
+
     public static void Register()
     {
+        GameContent.Require<CollectionsTutorial>(UPGRADE_CARD_TUTORIAL);
+        GameContent.Require<Tutorial>(START_GAME_TUTORIAL);
+        GameContent.Require<Tutorial>(BUY_ITEM_TUTORIAL);
+        GameContent.Require<Tutorial>(GO_BATTLE_WITH_ABILITIES_TUTORIAL);
+        GameContent.Require<Tutorial>(USE_SKILL_TUTORIAL);
         ContentTypes.Register<Tutorial>("Tutorial");
         ContentTypes.Register<TapOnScreen>("TapOnScreen");
         ContentTypes.Register<TapOnButton>("TapOnButton");
