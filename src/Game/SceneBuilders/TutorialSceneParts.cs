@@ -6,7 +6,7 @@ namespace Roadforge.SceneBuilders;
 
 /// <summary>The scene's tutorial manager: an overlay canvas above every screen holding the UI raycast blocker and,
 /// on top of it, the root of the overlay tools.</summary>
-internal static class TutorialSceneParts
+public static class TutorialSceneParts
 {
     /// <summary>Draws above the screens and popups of both scenes.</summary>
     public const int CANVAS_SORT_ORDER = 500;

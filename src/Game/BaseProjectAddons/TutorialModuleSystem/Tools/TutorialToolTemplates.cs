@@ -46,7 +46,7 @@ public static class TutorialToolTemplates
         frameGroup.BlocksRaycasts = false;
         var animator = frameObject.AddComponent<Animator>();
         animator.AddLayer(new AnimatorLayer("Base", new AnimationState(DEFAULT_ANIMATION, 1.2f, true,
-            t => frameGroup.Alpha = 0.65f + 0.35f * MathF.Cos(t * MathF.Tau))));
+            t => frameGroup.Alpha = 0.8f + 0.2f * MathF.Cos(t * MathF.Tau))));
         animator.Play(DEFAULT_ANIMATION);
         var mask = root.AddComponent<Roadforge.Addons.AttentionMask>();
         mask.SetParts(zone, background);
