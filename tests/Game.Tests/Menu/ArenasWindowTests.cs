@@ -94,9 +94,10 @@ public sealed class ArenasWindowTests : IDisposable
             + ", { \"id\": \"G\", \"type\": \"GlobalLevelsSettingsSO\", \"Levels\": [\"L1\", \"L2\", \"L3\", \"L4\"], \"TutorialLevel\": \"L1\" } ] }";
         var failure = Assert.Throws<Engine.Content.ContentLoadException>(() =>
             Engine.Content.ContentLibrary.FromTexts(new Engine.Content.ContentText("levels.json", json)));
-        Assert.Equal(new[] { "Levels[2].ArenaData.TrophyValue", "Levels[3].ArenaData.TrophyValue" },
-            failure.Errors.Where(e => e.AssetId == "G").Select(e => e.FieldPath));
-        Assert.All(failure.Errors, e => Assert.Contains("rise in level order", e.Message, StringComparison.Ordinal));
+        // The settings' other checks (catalogue, users) also speak up about this bare asset; only the thresholds matter here.
+        var thresholds = failure.Errors.Where(e => e.AssetId == "G" && (e.FieldPath ?? "").StartsWith("Levels[", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "Levels[2].ArenaData.TrophyValue", "Levels[3].ArenaData.TrophyValue" }, thresholds.Select(e => e.FieldPath));
+        Assert.All(thresholds, e => Assert.Contains("rise in level order", e.Message, StringComparison.Ordinal));
 
         var levels = Levels(0, 100, 100, 50);
         var window = Open(levels, 100f);

@@ -61,10 +61,12 @@ public static class GameContent
         Roadforge.Addons.AddonsContent.Register();
         Roadforge.Addons.TutorialsContent.Register();
         Roadforge.Screens.ScreensContent.Register();
+        Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
         Roadforge.Game.ItemsContent.Register();
         Roadforge.Game.RoadContent.Register();
+        Roadforge.Game.SkillsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>

@@ -134,11 +134,11 @@ public static class ScreensUI
     /// <summary>The round countdown: a clock and mm:ss on a dark pill.</summary>
     public static TimerUI Timer(Transform parent, string name, Vector2 anchor, Vector2 position)
     {
-        var size = new Vector2(300f, 110f);
+        var size = new Vector2(340f, 110f);
         var pill = Panel(parent, name, anchor, position, size, ScreensArt.PanelDark, 50f);
         var timer = pill.SceneObject.AddComponent<TimerUI>();
-        Icon(pill.Transform, "Clock", ScreensArt.ClockIcon(ScreensArt.Secondary), Center, new Vector2(-92f, 4f), 76f);
-        timer._timerText = Label(pill.Transform, "Time", "00:00", Center, new Vector2(40f, 4f), new Vector2(190f, 90f), 60, Color.White);
+        Icon(pill.Transform, "Clock", ScreensArt.ClockIcon(ScreensArt.Secondary), Center, new Vector2(-112f, 4f), 76f);
+        timer._timerText = Label(pill.Transform, "Time", "00:00", Center, new Vector2(36f, 4f), new Vector2(230f, 90f), 60, Color.White);
         return timer;
     }
 

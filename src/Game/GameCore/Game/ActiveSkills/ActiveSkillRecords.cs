@@ -67,6 +67,13 @@ public sealed class NitroSkillData : ActiveSkillConfigData
     public float BoostCoef = 1.5f;
 
     public override float GetPower() => BoostCoef;
+
+    public override void Validate(ValidationReport report)
+    {
+        base.Validate(report);
+        // A nitro without an effect time never ends: its flames and boost would stay on.
+        if (!(EffectDuration > 0f)) report.Error(nameof(EffectDuration), "must be greater than 0 for a nitro");
+    }
 }
 
 [Serializable]

@@ -110,6 +110,19 @@ public static class CarArt
         view._rightCollisionSparks = Sparks(root, "Sparks R", new Vector3(d.Width * 0.5f, 0.5f, 0f));
         view._nitroFX = Nitro(root, d);
         view._healthBar = HealthBarOver(root, d);
+
+        float top = 0.35f + d.Height;
+        SkillTemplates.AddDevices(car, new SkillTemplates.DevicePoints(
+            Cart: new Vector3(0f, top + 0.05f, -d.Length * 0.3f),
+            Drop: new Vector3(0f, 0.05f, -d.Length * 0.5f - 1.1f),
+            Barrel: Vector3.Zero,
+            Gun: Vector3.Zero,
+            // Level with the other cars' bodies and clear of this one's collider.
+            Muzzle: new Vector3(0f, 0.9f, d.Length * 0.5f + 0.6f),
+            ExistingBarrel: view._partVisuals[EquipmentType.OilSpawner].Object!.Transform,
+            GunHasBody: true));
+        car._raycastRightPoints = [new Vector3(d.Width * 0.5f, 0.6f, d.Length * 0.3f), new Vector3(d.Width * 0.5f, 0.6f, -d.Length * 0.3f)];
+        car._raycastLeftPoints = [new Vector3(-d.Width * 0.5f, 0.6f, d.Length * 0.3f), new Vector3(-d.Width * 0.5f, 0.6f, -d.Length * 0.3f)];
     }
 
     static Material PartMaterial => s_partMaterial ??= new Material("Car part");

@@ -5,7 +5,7 @@ namespace Roadforge.Game;
 
 // The equipment side: base and run-time parameters, equipped items, card bonuses, upgrade hooks, the round
 // health bonus, stat queries and the visible part per slot.
-public sealed partial class CarController
+public sealed partial class CarController : ICarStats
 {
     const int ITEMS_POOL_SIZE = 10;
 

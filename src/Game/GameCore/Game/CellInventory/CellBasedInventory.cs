@@ -90,7 +90,7 @@ public sealed class CellBasedInventory : Component
         _rootHolder?.SetActive(true);
 
         var lockCanvas = LockCanvas;
-        if (lockCanvas is not null && CameraFollower.instance?.GetComponent<Camera>() is { } followerCamera)
+        if (lockCanvas is not null && CameraFollower.instance?.GetComponentInChildren<Camera>() is { } followerCamera)
             lockCanvas.Camera = followerCamera;
         _playerItemsCollection = playerItemsCollection;
 

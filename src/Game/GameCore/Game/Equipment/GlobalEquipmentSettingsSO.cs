@@ -153,6 +153,10 @@ public sealed class GlobalEquipmentSettingsSO : IStartCardsSettings, IValidated
             if (entry.Item is null) report.Error(path + ".Item", "must name an item");
             else if (!pooled.Contains(entry.Item)) report.Error(path + ".Item", $"'{entry.Item.UniqueKey}' is not a first-level item of any rarity");
             report.NotEmpty(path + ".Card." + nameof(CardMetaData.CardLevelsData), entry.Card?.CardLevelsData);
+            // The results screen divides the parts by this: a row that needs none would never read as progress.
+            if (entry.Card?.CardLevelsData is { } rows)
+                for (int r = 0; r < rows.Count; r++)
+                    if (rows[r] is { CardsAmount: <= 0 }) report.Error($"{path}.Card.{nameof(CardMetaData.CardLevelsData)}[{r}].{nameof(CardLevelData.CardsAmount)}", "must be at least 1");
         }
         foreach (var item in pooled)
             if (!ItemsCardMetadata.ContainsKey(item)) report.Error(nameof(_itemsCardMetadata), $"'{item.UniqueKey}' has no card table");

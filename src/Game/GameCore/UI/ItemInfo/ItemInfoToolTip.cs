@@ -68,6 +68,8 @@ public class ItemInfoToolTip : UIPopup
         _reopenIgnoreDelay.Reset();
     }
 
+    public void LinkCar(CarController? car) => _mainItemInfoPanel?.LinkCar(car);
+
     // A touch on a child of a listed element (a button's label, a row) is on the panel too.
     bool IsPanelElement(SceneObject touched)
     {

@@ -42,6 +42,7 @@ public class MainItemInfoPanel : Component
     SaveData? _saveData;
     int _currentItemIndex;
     int _activeParametersRowsCount;
+    CarController? _car;
     readonly List<ItemInfoParameterRow> _itemInfoParameters = new(2);
     bool _inited;
 
@@ -141,7 +142,10 @@ public class MainItemInfoPanel : Component
         if (_itemUpgradeLevel is not null) _itemUpgradeLevel.Content = string.Format(CultureInfo.InvariantCulture, _upgradeLevelString, level);
         var levels = Settings.GetCardMetaData(first)?.CardLevelsData;
 
-        var group = EquipmentGroups.GroupOf(item.Type);
+        var group = CarController.IsControlType(item.Type) ? ItemTypes.Control
+            : CarController.IsArmorType(item.Type) ? ItemTypes.Armor
+            : CarController.IsSpeedType(item.Type) ? ItemTypes.Speed
+            : ItemTypes.None;
         float coefficient = 1f;
         if (group != ItemTypes.None)
         {
@@ -157,15 +161,9 @@ public class MainItemInfoPanel : Component
         for (int i = row; i < _itemInfoParameters.Count; i++) _itemInfoParameters[i].SceneObject.SetActive(false);
     }
 
-    // The card bonus rule of the collection: base × (1 + the parameter's values in table rows 1 to min(level, rows) − 1).
-    static float CardValue(float baseValue, int cardLevel, List<CardLevelData>? levels, MainParameterType type)
-    {
-        if (levels is null) return baseValue;
-        int n = Math.Min(levels.Count, cardLevel);
-        float sum = 0f;
-        for (int i = 1; i < n; i++) sum += levels[i].GetParameterValue(type);
-        return baseValue + sum * baseValue;
-    }
+    // The card bonus rule the car's stats use too.
+    static float CardValue(float baseValue, int cardLevel, List<CardLevelData>? levels, MainParameterType type) =>
+        CarController.GetValueWithCardUpgrade(baseValue, cardLevel, levels, type);
 
     void SetupMainParameter(float value, ItemInfoParameterRow row, MainParameterType type)
     {
@@ -203,4 +201,8 @@ public class MainItemInfoPanel : Component
     }
 
     public void SetBackgroundYSizeOffset(float offset) => _backgroundSizeYUserOffset = offset;
+
+    public void LinkCar(CarController? car) => _car = car;
+
+    public CarController? LinkedCar => _car;
 }

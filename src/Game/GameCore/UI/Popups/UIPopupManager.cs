@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine;
+using Roadforge.Addons;
 using Roadforge.Common;
 using Roadforge.Common.UI;
+using Roadforge.Game;
 using Roadforge.GameCore;
 
 namespace Roadforge.Screens;
@@ -13,9 +16,11 @@ public class UIPopupManager : Component
 
     public List<UIPopup> _popups = new();
     public List<UIPopup> _ignorePopupsHideOnTutorial = new();
+    public ItemInfoToolTip? _itemInfoTooltip;
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
+    public LeaderboardPopup? _leaderboardPopup;
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
     public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
@@ -37,6 +42,15 @@ public class UIPopupManager : Component
     {
         if (showDuration < 0f) popup.Show();
         else popup.EnableCanvas(true, showDuration);
+    }
+
+    /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
+    public void TryShowItemInGameInfoPopup(Vector3 atWorldPosition, EquipmentItemConfigSO equipmentItem, CarController? linkedCar)
+    {
+        if (!_itemInfoTooltip.Alive() || !_itemInfoTooltip.CanOpen) return;
+        if (linkedCar is not null) _itemInfoTooltip.LinkCar(linkedCar);
+        _itemInfoTooltip.Setup(equipmentItem, atWorldPosition);
+        _itemInfoTooltip.Show();
     }
 
     public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
@@ -62,6 +76,19 @@ public class UIPopupManager : Component
     {
         Log.Push($"The game scene has no {popup}; its result is given at once.", CustomLogMessageType.System);
         callback?.Invoke(PopupResults.Accepted);
+    }
+
+    /// <summary>Shows the leaderboard climb from the old to the new score; without a climb (or without the popup)
+    /// the callback comes at once with <see cref="PopupResults.Closed"/>.</summary>
+    public void TryShowLeaderboard(int oldScore, int newScore, Action<PopupResults>? callback)
+    {
+        if (_leaderboardPopup.Alive() && _leaderboardPopup.CanShow(oldScore, newScore))
+        {
+            _leaderboardPopup.SetResultCallback(callback);
+            _leaderboardPopup.Show();
+            return;
+        }
+        callback?.Invoke(PopupResults.Closed);
     }
 
     /// <summary>Hides every shown popup of the scene except the listed ones and the given one.</summary>

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Roadforge.Common.UI;
+using Roadforge.Game;
+using UIText = Engine.UI.Text;
+
+namespace Roadforge.Screens;
+
+/// <summary>The race HUD: the player's place out of the racers, the two speed buttons and the steering pad.</summary>
+public sealed class RaceStateUI : UICanvasController
+{
+    public static readonly Signal<float> OnBoostSpeed = new();
+
+    public TouchControlUI? _touchControlUI;
+
+    /// <summary>The root canvas; its x scale turns screen pixels into canvas units.</summary>
+    public Transform? _rootCanvasScaler;
+
+    public UIText? _totalPositionsCount;
+    public string _totalPositionsCountFormat = "/{0}";
+    public UIText? _playerPosition;
+    public Button? _boostUp;
+    public Button? _boostDown;
+
+    /// <summary>One button per skill kind a car can carry.</summary>
+    public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+    public float _screenPixelsCoef;
+
+    CarController? _playerCar;
+
+    public TouchControlUI? TouchControlUI => _touchControlUI;
+
+    protected override void InitReferencesOnce()
+    {
+        base.InitReferencesOnce();
+        _boostUp?.Clicked.Add(BoostUp, this);
+        _boostDown?.Clicked.Add(BoostDown, this);
+        foreach (var button in _activeSkillButtons.Values) button.Init();
+    }
+
+    static void BoostUp() => OnBoostSpeed.Raise(0.2f);
+
+    static void BoostDown() => OnBoostSpeed.Raise(-0.2f);
+
+    public void Init(LevelManager levelManager)
+    {
+        _playerCar = levelManager.Player.Car;
+        if (_totalPositionsCount is not null)
+            _totalPositionsCount.Content = string.Format(CultureInfo.InvariantCulture, _totalPositionsCountFormat, levelManager.CarOwners.Count);
+        RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
+    }
+
+    void OnCarPositionChanged(CarController car, int position)
+    {
+        if (car != _playerCar || _playerPosition is null) return;
+        _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
+    public void ShowCarSkills(IReadOnlyList<ActiveSkill> activeSkills)
+    {
+        _shownSkillTypes.Clear();
+        for (int i = 0; i < activeSkills.Count; i++)
+        {
+            var skill = activeSkills[i];
+            if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
+            button.SetSkill(skill);
+            _shownSkillTypes.Add(settings.Type);
+        }
+        foreach (var (type, button) in _activeSkillButtons)
+            if (!_shownSkillTypes.Contains(type)) button.SetSkill(null);
+    }
+
+    readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
+
+    float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
+
+    public float GetTouchControlMovementX() => (_touchControlUI?.Movement.X ?? 0f) / CanvasScaleX;
+
+    public float GetTouchControlDragDeltaX() => (_touchControlUI?.DragDelta.X ?? 0f) / CanvasScaleX;
+}
