@@ -65,6 +65,7 @@ internal static class RaceScene
         InventorySceneParts.Loot(null, floating);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
+        TutorialSceneParts.AddGameSceneTutorialManager(screens);
     }
 
     static Camera InventoryCamera(Transform parent, GameSceneSO settings)

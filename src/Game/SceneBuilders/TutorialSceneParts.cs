@@ -27,6 +27,17 @@ public static class TutorialSceneParts
     public static TutorialManager AddGameSceneTutorialManager(IReadOnlyDictionary<string, SceneObject> references) =>
         AddTutorialManager(TutorialsContent.GameSceneTutorials(GameCore.GameContent.Library), references);
 
+    /// <summary>The game scene's manager with the prepare screen's buttons as targets.</summary>
+    internal static TutorialManager AddGameSceneTutorialManager(GameSceneUI.Screens screens)
+    {
+        var references = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var prepare = screens.Prepare;
+        if (prepare.BuyItemButton is { } buy) references[TutorialSceneReferences.BUY_ITEM_BUTTON] = buy.SceneObject;
+        if (prepare.GoBattleButton is { } go) references[TutorialSceneReferences.GO_BUTTON] = go.SceneObject;
+        if (prepare.TrashButton is { } trash) references[TutorialSceneReferences.TRASH_BUTTON] = trash.SceneObject;
+        return AddGameSceneTutorialManager(references);
+    }
+
     public static TutorialManager AddTutorialManager(IEnumerable<Tutorial>? tutorials = null, IReadOnlyDictionary<string, SceneObject>? references = null)
     {
         var canvasObject = SceneParts.Canvas("TutorialManager", null, CANVAS_SORT_ORDER);
