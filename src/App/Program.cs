@@ -11,6 +11,9 @@ public static class Program
 {
     public const string LogFileName = "log.txt";
 
+    /// <summary>The run before the last one's log, kept beside it.</summary>
+    public const string PreviousLogFileName = "log-previous.txt";
+
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
     /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args) => Run(args, ContentLibrary.DefaultFolder);
@@ -41,7 +44,9 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
-        using var logFile = OpenLogFile(Path.Combine(Platform.PersistentDataPath, LogFileName));
+        var logPath = Path.Combine(Platform.PersistentDataPath, LogFileName);
+        FileLogHandler.KeepPrevious(logPath, Path.Combine(Platform.PersistentDataPath, PreviousLogFileName));
+        using var logFile = OpenLogFile(logPath);
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
         try
         {
@@ -53,9 +58,17 @@ public static class Program
             Logger.Error(ex.Message);
             return 1;
         }
+        // Before anything touches the drawing library, which would crash without a display.
+        if (DesktopHost.MissingDisplay() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            logFile?.Write(LogLevel.Error, problem);
+            Logger.SetHandlers(new ConsoleLogHandler());
+            return 1;
+        }
         try
         {
-            using var host = new DesktopHost(new DesktopHostOptions { DebugDraw = options.DebugDraw });
+            using var host = new DesktopHost(new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw });
             GameScenes.RegisterAll();
             if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
             host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);

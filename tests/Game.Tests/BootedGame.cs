@@ -12,14 +12,16 @@ public sealed class BootedGame : IDisposable
     readonly bool _ownsFolder;
     bool _closed;
 
-    public BootedGame(string? folder = null, SaveData? save = null, bool sdkReportsAtOnce = true, Action? beforeFirstFrame = null)
+    /// <param name="expectErrors">The run logs errors on purpose (a damaged save, an unwritable folder): they do not
+    /// fail it, also those logged during the boot.</param>
+    public BootedGame(string? folder = null, SaveData? save = null, bool sdkReportsAtOnce = true, Action? beforeFirstFrame = null,
+        bool expectErrors = false)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "roadforge-boot-" + Guid.NewGuid().ToString("N"));
         if (!File.Exists(Folder)) Directory.CreateDirectory(Folder);
         if (save is not null) File.WriteAllBytes(SavePath, SaveSystem.Serializer.ToBytes(save));
-        VibrationsManager.DeleteInstance();
-        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Folder });
+        Host = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = Folder, FailOnLoggedError = !expectErrors });
         Host.Analytics.ReportAtOnce = sdkReportsAtOnce;
         GameContent.Load();
         GameScenes.RegisterAll();

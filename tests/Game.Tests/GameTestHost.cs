@@ -3,12 +3,16 @@ using Engine.Hosting;
 
 namespace Roadforge.Tests;
 
-/// <summary>A headless host booted into an empty scene, for tests of single pieces.</summary>
+/// <summary>A headless host booted into an empty scene, for tests of single pieces. A logged exception or error
+/// fails the test unless it calls <see cref="HeadlessHost.ExpectErrors"/>.</summary>
 public sealed class GameTestHost : IDisposable
 {
+    /// <summary>The name the app runs under; the engine's hosts know no game.</summary>
+    public const string ProductName = "Roadforge";
+
     public GameTestHost(HeadlessOptions? options = null)
     {
-        Host = new HeadlessHost(options);
+        Host = new HeadlessHost((options ?? new HeadlessOptions()) with { ProductName = ProductName, FailOnLoggedError = true });
         Scenes.Register("Test", _ => { });
         Scenes.Register("Other", _ => { });
         Host.Boot("Test");

@@ -44,7 +44,48 @@ public sealed class AppSmokeTests : IDisposable
 
         var log = File.ReadAllText(Path.Combine(_folder, "data", "Roadforge", Program.LogFileName));
         Assert.Contains("Roadforge 0.1.0", log);
+        Assert.Contains("Engine: closing", log);
         Assert.Contains("Engine: shut down", log);
+    }
+
+    [Theory]
+    [InlineData(":0", null, false)]
+    [InlineData(null, "wayland-0", false)]
+    [InlineData("", "", true)]
+    [InlineData(null, null, true)]
+    public void Without_a_display_the_host_says_so(string? display, string? wayland, bool missing)
+    {
+        var problem = Engine.Raylib.DesktopHost.MissingDisplay(name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Equal(missing && OperatingSystem.IsLinux() ? "no display: set DISPLAY or run under xvfb-run" : null, problem);
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_prints_why_and_exits_with_1_before_touching_the_window()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(captured);
+            Assert.Equal(1, Program.Main(new[] { "--frames", "1" }));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.Equal("no display: set DISPLAY or run under xvfb-run", captured.ToString().Trim());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Roadforge;
 using System.Numerics;
 using Engine;
 using Engine.Art;

@@ -83,7 +83,7 @@ public class MenuCanvasBenchmark
             var nameText = name.AddComponent<UIText>();
             nameText.Content = $"Turbo part {i}";
             nameText.FontSize = 40;
-            nameText.Alignment = Engine.Text.TextAlign.MiddleLeft;
+            nameText.Alignment = Alignment.MiddleLeft;
             name.AddComponent<LayoutElement>().FlexibleWidth = 1f;
             var price = Element("Price", row).SceneObject;
             var priceText = price.AddComponent<UIText>();

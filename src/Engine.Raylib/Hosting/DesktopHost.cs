@@ -21,8 +21,23 @@ public sealed class DesktopHost : IDisposable
     int? _targetFrameRate;
     bool _disposed;
 
+    /// <summary>What the player is told when there is no display to open a window on.</summary>
+    public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>Why no window can be opened, or null when one can be tried. On Linux without DISPLAY and
+    /// WAYLAND_DISPLAY the drawing library would crash the process instead of failing.</summary>
+    public static string? MissingDisplay(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        environment ??= Environment.GetEnvironmentVariable;
+        bool any = !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        return any ? null : NoDisplayMessage;
+    }
+
+    /// <exception cref="InvalidOperationException">There is no display, or the window could not be opened.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
     {
+        if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
         EngineRuntime.Reset();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +66,7 @@ public sealed class DesktopHost : IDisposable
     public ViewRect View => _view;
 
     /// <summary>Loads the first scene at once.</summary>
-    public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+    public void Boot(string firstScene) => EngineRuntime.Boot(firstScene);
 
     /// <summary>Runs frames until the window is closed, or at most <paramref name="frameLimit"/> frames when it is
     /// positive. False when the window was closed.</summary>
@@ -59,7 +74,11 @@ public sealed class DesktopHost : IDisposable
     {
         for (int frame = 0; frameLimit <= 0 || frame < frameLimit; frame++)
         {
-            if (Rl.WindowShouldClose()) return false;
+            if (Rl.WindowShouldClose())
+            {
+                Logger.Info("Window: closed");
+                return false;
+            }
             RunFrame();
         }
         return true;

@@ -4,7 +4,8 @@ public sealed class DesktopHostOptions
 {
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    public string Title { get; init; } = "Roadforge";
+    /// <summary>The window's title; the app passes its name.</summary>
+    public string Title { get; init; } = "Game";
 
     /// <summary>Width over height of the game's view; a window of another shape shows bars around it.</summary>
     public float ViewAspect { get; init; } = 9f / 16f;

@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Engine.Art;
 
 /// <summary>Puts a model together from parts (boxes, cylinders, wedges, spheres or any mesh), each placed by a
-/// transform and painted one colour, into a single mesh with vertex colours: a car body with its cabin, bumpers
-/// and wheels in one draw.</summary>
+/// transform and painted one colour, into a single mesh with vertex colours: a whole model of many parts in one
+/// draw.</summary>
 public sealed class ModelBuilder
 {
     // Unit-sized primitives, scaled into place; their normals follow through the inverse transpose.
@@ -31,7 +31,7 @@ public sealed class ModelBuilder
     public ModelBuilder Wedge(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
         Add(s_wedge, Place(centre, size, rotation), color);
 
-    /// <summary>Upright along y unless rotated; a wheel is one turned 90 degrees about z.</summary>
+    /// <summary>Upright along y unless rotated; one along x is turned 90 degrees about z.</summary>
     public ModelBuilder Cylinder(Vector3 centre, float radius, float height, Color color, Quaternion? rotation = null, int segments = 16)
     {
         if (!s_cylinders.TryGetValue(segments, out var cylinder))

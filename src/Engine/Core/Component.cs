@@ -17,6 +17,9 @@ public abstract class Component : EngineObject
     internal int registrationToken;
     internal ComponentTypeInfo typeInfo = null!;
     internal List<Routine>? routines;
+    CancellationTokenSource? _destroyCancel;
+
+    static readonly CancellationToken s_cancelled = new(canceled: true);
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => SceneObject.Transform;
@@ -61,6 +64,27 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Fires when this component or its object is destroyed (at once, with the destroy call), so async
+    /// work passed it ends with its owner: <c>await Wait.Delay(500, DestroyCancellation)</c>. Already cancelled
+    /// once the component is destroyed.</summary>
+    public CancellationToken DestroyCancellation
+    {
+        get
+        {
+            if (!IsAlive) return s_cancelled;
+            return (_destroyCancel ??= new CancellationTokenSource()).Token;
+        }
+    }
+
+    internal void CancelDestroyWork()
+    {
+        var source = _destroyCancel;
+        if (source is null) return;
+        _destroyCancel = null;
+        try { source.Cancel(); }
+        catch (AggregateException ex) { Diagnostics.Logger.Exception(ex); }
+    }
 
     // ---- routines --------------------------------------------------------------------------
 

@@ -21,6 +21,8 @@ public abstract class EngineObject
         if (!_listenedTo.Contains(signal)) _listenedTo.Add(signal);
     }
 
+    internal bool ListensTo(IOwnedListeners signal) => _listenedTo is not null && _listenedTo.Contains(signal);
+
     /// <summary>Drops this object's listeners from every signal, so static signals hold no dead objects.</summary>
     internal void ReleaseListeners()
     {

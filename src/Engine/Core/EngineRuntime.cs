@@ -9,15 +9,30 @@ public static class EngineRuntime
     static readonly List<EngineModule> s_modules = new();
     static double s_physicsAccumulator;
     static bool s_hasFocus = true;
+    // Kept across resets: they are what a reset runs.
+    static readonly List<Action> s_resetSteps = new();
 
     internal static void AddModule(EngineModule module) => s_modules.Add(module);
 
     public static bool HasFocus => s_hasFocus;
 
-    /// <summary>Drops every object, scene and module state, as at process start.</summary>
+    /// <summary>Registers a step that <see cref="Reset"/> runs after the engine's own state is dropped: the one
+    /// reset point of the process, so a game's statics (flags, plain singletons, static signals) start each run
+    /// afresh too. A step registered again is not added twice; steps run in the order registered.</summary>
+    public static void AddResetStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (!s_resetSteps.Contains(step)) s_resetSteps.Add(step);
+    }
+
+    public static bool RemoveResetStep(Action step) => s_resetSteps.Remove(step);
+
+    /// <summary>Drops every object, scene and module state, as at process start, then runs the registered reset
+    /// steps (a failing one is logged and the rest still run). Every host calls it when it starts.</summary>
     public static void Reset()
     {
         Lifecycle.Reset();
+        SignalSweep.Reset();
         Routines.Reset();
         DelayedActions.Reset();
         Scenes.Reset();
@@ -30,7 +45,16 @@ public static class EngineRuntime
         s_hasFocus = true;
         EngineModules.EnsureRegistered();
         RunModules(static m => m.Reset());
+        foreach (var step in s_resetSteps.ToArray())
+        {
+            try { step(); }
+            catch (Exception ex) { Logger.Exception(ex); }
+        }
     }
+
+    /// <summary>Loads the first scene at once: the one boot entry of every host, after <see cref="Reset"/> and
+    /// the host's own set-up.</summary>
+    public static void Boot(string firstScene) => Scenes.LoadNow(firstScene);
 
     /// <summary>Runs one frame of the given real duration.</summary>
     public static void Tick(float realDeltaSeconds)
@@ -115,11 +139,14 @@ public static class EngineRuntime
         Lifecycle.RaiseFocus(hasFocus);
     }
 
-    /// <summary>Raises focus lost (so whatever saves on focus loss saves on close), then destroys every
-    /// scene object (active and persistent scenes) with its closing moments.</summary>
+    /// <summary>Raises focus lost, also when focus was already lost (so whatever saves on focus loss saves
+    /// on close, with what changed while unfocused), then destroys every scene object (active and persistent
+    /// scenes) with its closing moments.</summary>
     public static void Shutdown()
     {
-        SetFocus(false);
+        Logger.Info("Engine: closing");
+        s_hasFocus = false;
+        Lifecycle.RaiseFocus(false);
         if (Scenes.Active is { } active) Lifecycle.TearDownScene(active);
         Lifecycle.TearDownScene(Scenes.Persistent);
         Lifecycle.RemoveDestroyed();

@@ -224,6 +224,7 @@ internal static class Lifecycle
             if (c.ComponentDestroyed) continue;
             Routines.StopAll(c);
             if (c.enabledNotified) Unregister(c);
+            c.CancelDestroyWork();
         }
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -236,6 +237,7 @@ internal static class Lifecycle
         Routines.StopAll(c);
         if (c.enabledNotified) Unregister(c);
         s_destroyedComponents.Add(c);
+        c.CancelDestroyWork();
     }
 
     /// <summary>End of frame: destroyed things run disabled and destruction, and leave the hierarchy.</summary>
@@ -256,6 +258,7 @@ internal static class Lifecycle
             foreach (var obj in s_destroyedObjectsBatch) TearDown(obj);
             s_destroyedObjectsBatch.Clear();
         }
+        SignalSweep.Run();
     }
 
     /// <summary>Runs the closing moments of a subtree and takes it out of its scene.</summary>
@@ -270,12 +273,14 @@ internal static class Lifecycle
     /// <summary>Tears down every root of a scene, also roots created by closing moments on the way.</summary>
     public static void TearDownScene(Scene scene)
     {
-        var roots = scene.roots;
-        while (roots.Count > 0)
+        while (scene.roots.Count > 0)
         {
-            var root = roots[0];
-            TearDown(root);
-            if (roots.Count > 0 && roots[0] == root) roots.RemoveAt(0);
+            var batch = scene.roots.ToArray();
+            foreach (var root in batch)
+            {
+                TearDown(root);
+                scene.RemoveRoot(root);
+            }
         }
     }
 

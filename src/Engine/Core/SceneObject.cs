@@ -7,6 +7,7 @@ public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = new();
     internal bool awaitingBuild;
+    internal Scene? rootOf;
     bool _activeSelf = true;
     bool _destroyed;
 

@@ -61,6 +61,10 @@ public static class Time
     /// <summary>Physics steps per frame at most; a longer backlog is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>The longest frame the clock takes, in real seconds: after a slow synchronous load the next frame
+    /// counts as this, so fades, waits and physics do not jump.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
     /// <summary>Host setting; -1 means as fast as the host likes.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
@@ -84,6 +88,7 @@ public static class Time
     internal static void Advance(float realDelta)
     {
         if (!(realDelta >= 0f) || float.IsInfinity(realDelta)) realDelta = 0;
+        if (realDelta > MaxDeltaTime) realDelta = MaxDeltaTime;
         UnscaledDeltaTime = realDelta;
         s_deltaTime = realDelta * s_scale;
         TimeSinceStart += s_deltaTime;

@@ -14,6 +14,10 @@ public class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
     long _version = NextVersion();
+    // Counts of direct writes of this transform's own position and rotation: a pending body move is overruled
+    // only by a later write of the same kind, never by a turn, a re-parent or a move of an ancestor.
+    internal int positionWrites;
+    internal int rotationWrites;
 
     // One counter for all transforms, so a re-parented transform never reads an old version again.
     static long s_versionCounter;
@@ -53,13 +57,13 @@ public class Transform
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; positionWrites++; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); rotationWrites++; MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -138,6 +142,7 @@ public class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localRotation = Quaternion.Normalize(rotation);
+        rotationWrites++;
         LocalPosition = position;
     }
 
@@ -236,6 +241,7 @@ public class Transform
 
         var worldPos = Position;
         var worldRot = Rotation;
+        int positionWritesBefore = positionWrites, rotationWritesBefore = rotationWrites;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
@@ -267,6 +273,9 @@ public class Transform
                 LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        // Keeping the world pose is no move of the object's own.
+        positionWrites = positionWritesBefore;
+        rotationWrites = rotationWritesBefore;
         MarkDirty();
         OnParentChanged(oldParent);
         if (wasActive != SceneObject.ActiveInHierarchy || !SceneObject.IsCreated) Lifecycle.Sync(SceneObject);

@@ -101,9 +101,9 @@ public sealed class LogCapture : ILogHandler
     }
 }
 
-/// <summary>Writes the log to a file, replacing the previous run's; the desktop app keeps one in the
-/// persistent data folder. A file that stops taking writes (a full disk) is given up with one error on the
-/// other handlers; the game goes on.</summary>
+/// <summary>Writes the log to a file, replacing what it held; the desktop app keeps one in the persistent data
+/// folder and moves the previous run's aside first (<see cref="KeepPrevious"/>). A file that stops taking writes
+/// (a full disk) is given up with one error on the other handlers; the game goes on.</summary>
 public sealed class FileLogHandler : ILogHandler, IDisposable
 {
     readonly StreamWriter _writer;
@@ -140,6 +140,22 @@ public sealed class FileLogHandler : ILogHandler, IDisposable
             // What a full disk kept in the buffer is lost either way; closing must not throw for it.
             try { _writer.Dispose(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Moves the last run's log aside (replacing the one before it), so a crash's log outlives the
+    /// restart after it. Call before opening the new log; false when there was none or it could not be moved.</summary>
+    public static bool KeepPrevious(string path, string previousPath)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            File.Move(path, previousPath, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

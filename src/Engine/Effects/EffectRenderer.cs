@@ -53,8 +53,8 @@ public abstract class EffectRenderer : Component
     /// such as a fill amount or a highlight.</summary>
     public Material Material
     {
-        get => _material.Own;
-        set => _material.Own = value;
+        get => _material.OwnFor(this);
+        set => _material.SetOwn(value);
     }
 
     public bool HasOwnMaterial => _material.IsOwn;

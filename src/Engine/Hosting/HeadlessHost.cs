@@ -4,13 +4,14 @@ using Engine.Fakes;
 
 namespace Engine.Hosting;
 
-public sealed class HeadlessOptions
+public sealed record HeadlessOptions
 {
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     public Rect? SafeArea { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
-    public string ProductName { get; init; } = "Roadforge";
+    /// <summary>The product's name as the platform reports it; the game's fixtures pass the game's.</summary>
+    public string ProductName { get; init; } = "Game";
     public string AppVersion { get; init; } = "0.1.0";
 
     /// <summary>The persistent folder; a fresh temporary folder when null.</summary>
@@ -18,6 +19,17 @@ public sealed class HeadlessOptions
 
     /// <summary>Also echo the log to the console.</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>A logged exception or error fails the run: the next step, boot or close throws
+    /// <see cref="LoggedErrorException"/>. A test that expects one says so with <see cref="HeadlessHost.ExpectErrors"/>.</summary>
+    public bool FailOnLoggedError { get; init; }
+}
+
+/// <summary>Thrown by a headless host that fails on logged errors, carrying the first one.</summary>
+public sealed class LoggedErrorException(LogEntry entry)
+    : Exception($"A logged {entry.Level.ToString().ToLowerInvariant()} failed the run: {entry.Message}")
+{
+    public LogEntry Entry { get; } = entry;
 }
 
 /// <summary>Runs the engine without a window: manual clock, injected screen and input, captured log,
@@ -25,21 +37,24 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool _ownsFolder;
+    readonly ErrorWatch _errors = new();
     bool _disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
+        FailsOnLoggedError = Options.FailOnLoggedError;
+        // The log first, so what the reset steps report is captured too.
+        if (Options.EchoLog) Logger.SetHandlers(Log, _errors, new ConsoleLogHandler());
+        else Logger.SetHandlers(Log, _errors);
         EngineRuntime.Reset();
-        if (Options.EchoLog) Logger.SetHandlers(Log, new ConsoleLogHandler());
-        else Logger.SetHandlers(Log);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight, Options.SafeArea);
         Platform.ProductName = Options.ProductName;
         Platform.AppVersion = Options.AppVersion;
         if (Options.PersistentDataPath is { } path) Platform.PersistentDataPath = path;
         else
         {
-            Platform.PersistentDataPath = Path.Combine(Path.GetTempPath(), "roadforge-test-" + Guid.NewGuid().ToString("N"));
+            Platform.PersistentDataPath = Path.Combine(Path.GetTempPath(), "headless-" + Options.ProductName + "-" + Guid.NewGuid().ToString("N"));
             _ownsFolder = true;
         }
         // A test may hand in a folder that cannot be made (a plain file in its place) to see the game cope.
@@ -64,13 +79,48 @@ public sealed class HeadlessHost : IDisposable
     public FakeAnalyticsSdk Analytics { get; } = new();
     public FakeUrlOpener UrlOpener { get; } = new();
 
+    /// <summary>Whether a logged exception or error fails the run (see <see cref="HeadlessOptions.FailOnLoggedError"/>).</summary>
+    public bool FailsOnLoggedError { get; private set; }
+
+    /// <summary>Says that this run logs exceptions or errors on purpose: they no longer fail it.</summary>
+    public void ExpectErrors() => FailsOnLoggedError = false;
+
     /// <summary>Loads the first scene at once (as a host does at boot).</summary>
-    public void Boot(string firstScene) => Scenes.LoadNow(firstScene);
+    public void Boot(string firstScene)
+    {
+        EngineRuntime.Boot(firstScene);
+        ThrowOnLoggedError();
+    }
 
     /// <summary>Runs frames of the options' frame time, or of the given one.</summary>
     public void Step(int frames = 1, float? frameTime = null)
     {
-        for (int i = 0; i < frames; i++) EngineRuntime.Tick(frameTime ?? Options.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            EngineRuntime.Tick(frameTime ?? Options.FrameTime);
+            ThrowOnLoggedError();
+        }
+    }
+
+    /// <summary>Steps until the condition holds and says how many frames that took (0 when it held already).</summary>
+    /// <exception cref="TimeoutException">The frame limit passed first.</exception>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float? frameTime = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step(1, frameTime);
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    void ThrowOnLoggedError()
+    {
+        if (!FailsOnLoggedError || _errors.First is not { } first) return;
+        // Once: the test has failed, and its clean-up should not fail again.
+        FailsOnLoggedError = false;
+        throw new LoggedErrorException(first);
     }
 
     /// <summary>Steps until the condition holds; false when the frame limit passed first.</summary>
@@ -114,13 +164,34 @@ public sealed class HeadlessHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        EngineRuntime.Shutdown();
-        Input.Source = null;
-        Logger.SetHandlers(new ConsoleLogHandler());
-        if (_ownsFolder)
+        try { EngineRuntime.Shutdown(); }
+        finally
         {
-            try { Directory.Delete(Platform.PersistentDataPath, recursive: true); }
-            catch (IOException) { }
+            Input.Source = null;
+            Logger.SetHandlers(new ConsoleLogHandler());
+            if (_ownsFolder)
+            {
+                try { Directory.Delete(Platform.PersistentDataPath, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        ThrowOnLoggedError();
+    }
+
+    /// <summary>Keeps the first exception or error logged.</summary>
+    sealed class ErrorWatch : ILogHandler
+    {
+        LogEntry? _first;
+
+        public LogEntry? First
+        {
+            get { lock (this) return _first; }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level is not (LogLevel.Error or LogLevel.Exception)) return;
+            lock (this) _first ??= new LogEntry(level, message);
         }
     }
 }

@@ -21,7 +21,7 @@ public enum BodyLocks
 /// <summary>Makes the colliders on its object and below it move as one. A dynamic body is moved by its velocities,
 /// gravity and contacts; a kinematic one only by its owner (its transform, or <see cref="MoveTo"/> and
 /// <see cref="TurnTo"/>), and pushes dynamic bodies without being pushed. Contacts change velocities only, never
-/// spin, which keeps cars on a road steady.</summary>
+/// spin, which keeps bodies driven along a surface steady.</summary>
 public sealed class Body : Component
 {
     bool _isKinematic;
@@ -31,12 +31,12 @@ public sealed class Body : Component
 
     internal Vector3 velocity;
     internal Vector3 angularVelocity;
-    // A move-to or turn-to waiting for the next step, with the transform's version when it was asked for:
-    // a later direct change of the transform wins over it.
+    // A move-to or turn-to waiting for the next step, with the transform's count of own position (rotation)
+    // writes when it was asked for: a later write of the position wins over a move, of the rotation over a turn.
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
-    internal long pendingPositionVersion;
-    internal long pendingRotationVersion;
+    internal int pendingPositionWrites;
+    internal int pendingRotationWrites;
     // Position corrections of the current step's contacts.
     internal Vector3 correction;
 
@@ -100,19 +100,21 @@ public sealed class Body : Component
     /// <summary>An instant change of angular velocity, whatever the mass.</summary>
     public void ChangeAngularVelocity(Vector3 change) => angularVelocity += change;
 
-    /// <summary>Moves the body to a world position at the next physics step; the last call before the step wins.
-    /// A kinematic body gets the velocity of the move, so it pushes what it drives into.</summary>
+    /// <summary>Moves the body to a world position at the next physics step. The last position move before the
+    /// step wins: a later write of the transform's position overrules it, while writing its rotation, tweening it
+    /// or moving an ancestor does not. A kinematic body gets the velocity of the move, so it pushes what it drives into.</summary>
     public void MoveTo(Vector3 position)
     {
         pendingPosition = position;
-        pendingPositionVersion = Transform.Version;
+        pendingPositionWrites = Transform.positionWrites;
     }
 
-    /// <summary>Turns the body to a world rotation at the next physics step; the last call before the step wins.</summary>
+    /// <summary>Turns the body to a world rotation at the next physics step; the last rotation write before the
+    /// step wins, and moving the body or an ancestor does not cancel it.</summary>
     public void TurnTo(Quaternion rotation)
     {
         pendingRotation = Quaternion.Normalize(rotation);
-        pendingRotationVersion = Transform.Version;
+        pendingRotationWrites = Transform.rotationWrites;
     }
 
     internal float InverseMass => _isKinematic ? 0f : 1f / _mass;

@@ -243,9 +243,8 @@ internal sealed class PhysicsWorld : EngineModule
     static void ApplyMoves(Body b, float step)
     {
         var t = b.Transform;
-        long version = t.Version;
-        var position = b.pendingPosition is { } p && b.pendingPositionVersion == version ? p : (Vector3?)null;
-        var rotation = b.pendingRotation is { } r && b.pendingRotationVersion == version ? r : (Quaternion?)null;
+        var position = b.pendingPosition is { } p && b.pendingPositionWrites == t.positionWrites ? p : (Vector3?)null;
+        var rotation = b.pendingRotation is { } r && b.pendingRotationWrites == t.rotationWrites ? r : (Quaternion?)null;
         b.pendingPosition = null;
         b.pendingRotation = null;
         if (b.IsKinematic) b.velocity = position is { } target ? (target - t.Position) / step : Vector3.Zero;

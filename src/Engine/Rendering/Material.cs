@@ -8,6 +8,9 @@ public sealed class Material
     public const string LitShader = "Lit";
 
     readonly Dictionary<string, float> _floats;
+
+    // The renderer a copy was made for on first access; its shortcut tweens die with it.
+    internal Component? holder;
     readonly Dictionary<string, Color> _colors;
 
     public Material(string name = "Material", string shaderName = LitShader)

@@ -18,21 +18,22 @@ internal struct MaterialSlot
         }
     }
 
-    /// <summary>A copy of the shared one on first access (a new material when there was none).</summary>
-    public Material Own
+    /// <summary>A copy of the shared one on first access (a new material when there was none), made for the
+    /// holder: it lives as long as the holder does.</summary>
+    public Material OwnFor(Component holder)
     {
-        get
-        {
-            if (IsOwn && _material is not null) return _material;
-            var own = _material is null ? new Material() : new Material(_material);
-            _material = own;
-            IsOwn = true;
-            return own;
-        }
-        set
-        {
-            _material = value;
-            IsOwn = true;
-        }
+        if (IsOwn && _material is not null) return _material;
+        var own = _material is null ? new Material() : new Material(_material);
+        own.holder = holder;
+        _material = own;
+        IsOwn = true;
+        return own;
+    }
+
+    /// <summary>A material the caller gives as the renderer's own; it may live elsewhere too.</summary>
+    public void SetOwn(Material material)
+    {
+        _material = material;
+        IsOwn = true;
     }
 }

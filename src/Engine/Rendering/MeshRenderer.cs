@@ -21,8 +21,8 @@ public sealed class MeshRenderer : Component
     /// when there was none), so changes to it touch no other renderer.</summary>
     public Material Material
     {
-        get => _material.Own;
-        set => _material.Own = value;
+        get => _material.OwnFor(this);
+        set => _material.SetOwn(value);
     }
 
     public bool HasOwnMaterial => _material.IsOwn;

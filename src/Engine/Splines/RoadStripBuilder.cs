@@ -87,14 +87,19 @@ public static class RoadStripBuilder
         return mesh;
     }
 
-    static void Validate(RoadStripSettings s)
+    // The errors name the argument, settings, and the field of it that is wrong.
+    static void Validate(RoadStripSettings settings)
     {
-        if (!(s.Width > 0f)) throw new ArgumentOutOfRangeException(nameof(s.Width), s.Width, "The road needs a positive width.");
-        if (s.LaneCount < 1) throw new ArgumentOutOfRangeException(nameof(s.LaneCount), s.LaneCount, "The road needs at least one lane.");
-        if (!(s.KerbWidth >= 0f)) throw new ArgumentOutOfRangeException(nameof(s.KerbWidth), s.KerbWidth, "Kerb width cannot be negative.");
-        if (!(s.KerbHeight >= 0f)) throw new ArgumentOutOfRangeException(nameof(s.KerbHeight), s.KerbHeight, "Kerb height cannot be negative.");
-        if (!(s.UvLength > 0f)) throw new ArgumentOutOfRangeException(nameof(s.UvLength), s.UvLength, "The texture repeat length must be positive.");
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!(settings.Width > 0f)) Refuse(settings.Width, nameof(settings.Width), "The road needs a positive width.");
+        if (settings.LaneCount < 1) Refuse(settings.LaneCount, nameof(settings.LaneCount), "The road needs at least one lane.");
+        if (!(settings.KerbWidth >= 0f)) Refuse(settings.KerbWidth, nameof(settings.KerbWidth), "Kerb width cannot be negative.");
+        if (!(settings.KerbHeight >= 0f)) Refuse(settings.KerbHeight, nameof(settings.KerbHeight), "Kerb height cannot be negative.");
+        if (!(settings.UvLength > 0f)) Refuse(settings.UvLength, nameof(settings.UvLength), "The texture repeat length must be positive.");
     }
+
+    static void Refuse(object value, string field, string message) =>
+        throw new ArgumentOutOfRangeException("settings", value, $"{field}: {message}");
 
     // Each strip lists its columns so that stepping from one column to the next, then forward, turns
     // clockwise seen from the side the strip faces.

@@ -178,7 +178,7 @@ public sealed class TextLayout
         readonly string _text;
         readonly Font _font;
         readonly int _size, _bestFitMinSize, _bestFitMaxSize;
-        readonly TextAlign _align;
+        readonly Alignment _align;
         readonly HorizontalOverflow _horizontalOverflow;
         readonly VerticalOverflow _verticalOverflow;
         readonly float _lineSpacing, _pixelScale;

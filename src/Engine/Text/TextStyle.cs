@@ -15,7 +15,7 @@ public sealed class TextStyle
     /// <summary>The em height in canvas units.</summary>
     public int Size { get; set; } = 32;
 
-    public TextAlign Align { get; set; } = TextAlign.UpperLeft;
+    public Alignment Align { get; set; } = Alignment.UpperLeft;
     public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
     public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
 

@@ -4,25 +4,26 @@ using Engine.UI;
 namespace Engine.Tweening;
 
 /// <summary>Tweens of UI elements: rect layout, canvas group alpha, graphic colours (images and texts) and
-/// image fill. Each tween's target is the element it animates.</summary>
+/// image fill. Each tween's target is the element it animates, and each is tied to it: killed, without
+/// completing, when the element or its object is destroyed.</summary>
 public static class UITweens
 {
     public static Tween TweenAnchoredPosition(this RectTransform r, Vector2 to, float duration) =>
-        Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration).WithTarget(r);
+        Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
 
     public static Tween TweenSizeDelta(this RectTransform r, Vector2 to, float duration) =>
-        Tweens.To(() => r.SizeDelta, v => r.SizeDelta = v, to, duration).WithTarget(r);
+        Tweens.To(() => r.SizeDelta, v => r.SizeDelta = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
 
     public static Tween TweenAlpha(this CanvasGroup g, float to, float duration) =>
-        Tweens.To(() => g.Alpha, v => g.Alpha = v, to, duration).WithTarget(g);
+        Tweens.To(() => g.Alpha, v => g.Alpha = v, to, duration).WithTarget(g).TiedTo(g);
 
     public static Tween TweenColor(this Graphic g, Color to, float duration) =>
-        Tweens.To(() => g.Color, v => g.Color = v, to, duration).WithTarget(g);
+        Tweens.To(() => g.Color, v => g.Color = v, to, duration).WithTarget(g).TiedTo(g);
 
     /// <summary>Only the alpha; the colour itself may change meanwhile.</summary>
     public static Tween TweenAlpha(this Graphic g, float to, float duration) =>
-        Tweens.To(() => g.Color.A, v => g.Color = g.Color.WithAlpha(v), to, duration).WithTarget(g);
+        Tweens.To(() => g.Color.A, v => g.Color = g.Color.WithAlpha(v), to, duration).WithTarget(g).TiedTo(g);
 
     public static Tween TweenFillAmount(this Image image, float to, float duration) =>
-        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).WithTarget(image);
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).WithTarget(image).TiedTo(image);
 }

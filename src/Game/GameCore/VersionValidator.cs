@@ -18,6 +18,8 @@ public sealed class VersionValidator
 
     public static bool NewVersion => _newVersion;
 
+    internal static void ResetStatics() => _newVersion = false;
+
     static string BackupFolder => Path.Combine(SaveSystem.PathToFiles, SaveSystem.SaveDataBackupFolderName);
 
     void UpdateVersion()

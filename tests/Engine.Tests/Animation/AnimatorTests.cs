@@ -3,17 +3,8 @@ using Xunit;
 
 namespace Engine.Tests.Animation;
 
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests : EngineTest
 {
-    readonly HeadlessHost _host = new();
-
-    public AnimatorTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_state_plays_on_the_first_layer_that_has_it_unless_a_layer_is_named()
@@ -46,7 +37,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(start, applied);
         Time.Scale = 0.5f;
         animator.Speed = 2f;
-        _host.Step(6, 0.5f);
+        Host.Step(12, 0.25f);
         Assert.Equal(start + passes, animator.GetCurrentStateNormalizedTime(0), 4);
         Assert.Equal(shown, applied, 4);
     }
@@ -65,18 +56,18 @@ public sealed class AnimatorTests : IDisposable
 
         // No condition holds: the trigger waits.
         animator.SetTrigger(go);
-        _host.Step();
+        Host.Step();
         Assert.Equal("Idle", layer.Current?.Name);
         Assert.True(animator.IsTriggerSet(go));
 
         animator.SetInteger(state, 2);
-        _host.Step();
+        Host.Step();
         Assert.Equal("Jump", layer.Current?.Name);
         Assert.False(animator.IsTriggerSet(go));
 
         // Without the trigger a changed parameter does nothing.
         animator.SetInteger(state, 1);
-        _host.Step();
+        Host.Step();
         Assert.Equal("Jump", layer.Current?.Name);
     }
 

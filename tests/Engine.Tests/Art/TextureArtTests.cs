@@ -75,32 +75,6 @@ public sealed class TextureArtTests
         Assert.Equal(Color.Green, painter[3, 0]);
     }
 
-    public static TheoryData<IconKind> AllIcons() => new(Enum.GetValues<IconKind>());
-
-    [Theory]
-    [MemberData(nameof(AllIcons))]
-    public void Every_icon_draws_a_shape_in_the_middle_on_a_clear_background(IconKind kind)
-    {
-        var icon = Icons.Create(kind, 64);
-
-        Assert.Equal((64, 64), (icon.Width, icon.Height));
-        Assert.Equal(0f, Alpha(icon, 0, 0));
-        Assert.Equal(0f, Alpha(icon, 63, 63));
-        int covered = 0;
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-                if (Alpha(icon, x, y) > 0.5f) covered++;
-        Assert.InRange(covered, 64 * 64 / 10, 64 * 64 * 9 / 10);
-    }
-
-    [Fact]
-    public void Icons_take_the_colour_given()
-    {
-        var red = Icons.Create(IconKind.Heart, 64, Color.Red);
-        var centre = red.GetPixel(32, 28);
-        Assert.True(centre.R > 0.9f && centre.G < 0.1f && centre.B < 0.1f, $"got {centre}");
-    }
-
     [Fact]
     public void A_rounded_panel_is_sliced_just_inside_its_corners()
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Engine.Tests.Audio;
 
-public sealed class AudioMixerTests
+public sealed class AudioMixerTests : EngineTest
 {
     [Theory]
     [InlineData(-80f, 0f)]
@@ -24,7 +24,6 @@ public sealed class AudioMixerTests
     [Fact]
     public void Groups_multiply_down_the_tree_and_parameters_are_set_by_name()
     {
-        using var host = new HeadlessHost();
         var mixer = new AudioMixer();
         var sounds = mixer.AddGroup("Sounds");
         var clicks = mixer.AddGroup("Clicks", sounds);
@@ -45,7 +44,7 @@ public sealed class AudioMixerTests
 
         Assert.False(mixer.SetParameter("MusicVolume", 0f));
         Assert.False(mixer.TryGetParameter("MusicVolume", out _));
-        Assert.True(host.Log.Contains("no parameter 'MusicVolume'"));
+        Assert.True(Host.Log.Contains("no parameter 'MusicVolume'"));
         Assert.Same(sounds, mixer.FindGroup("Sounds"));
         Assert.Throws<ArgumentException>(() => mixer.AddGroup("Sounds"));
         Assert.Throws<ArgumentException>(() => mixer.AddGroup("Other", new AudioMixer().Master));

@@ -5,20 +5,12 @@ using Xunit;
 
 namespace Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : EngineTest
 {
     // Sums of 0.02 s frames fall a hair short of whole seconds in floats; sounds must still end on time.
     const float FRAME = 0.02f;
 
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = FRAME });
-
-    public AudioSourceTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public AudioSourceTests() : base(new HeadlessOptions { FrameTime = FRAME }) { }
 
     static AudioClip Constant(float seconds, float value = 1f) =>
         AudioClip.FromSamples("constant", Enumerable.Repeat(value, (int)(seconds * AudioClip.DefaultSampleRate)).ToArray());
@@ -36,7 +28,7 @@ public sealed class AudioSourceTests : IDisposable
         int frames = 0;
         while (source.IsPlaying && frames < maxFrames)
         {
-            _host.Step();
+            Host.Step();
             frames++;
         }
         return frames * FRAME;
@@ -61,7 +53,7 @@ public sealed class AudioSourceTests : IDisposable
         var source = NewSource();
         source.Clip = Constant(1f);
         source.Play();
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         source.Pitch = 0.5f;
         // The other half of the clip at half speed.
         Assert.Equal(1f, PlayingSeconds(source), 3);
@@ -72,14 +64,14 @@ public sealed class AudioSourceTests : IDisposable
     {
         var source = NewSource();
         source.PlayOneShot(Constant(0.4f));
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         source.PlayOneShot(Constant(0.4f));
         Assert.Equal(2, AudioModule.Instance.VoiceCount);
 
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(1, AudioModule.Instance.VoiceCount);
         Assert.True(source.IsPlaying);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(0, AudioModule.Instance.VoiceCount);
         Assert.False(source.IsPlaying);
     }
@@ -91,7 +83,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Clip = Constant(0.5f);
         source.Loop = true;
         source.Play();
-        _host.RunFor(1.6f);
+        Host.RunFor(1.6f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.1f, source.PlaybackTime, 3);
 
@@ -99,7 +91,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.4f, PlayingSeconds(source), 3);
 
         source.Play();
-        _host.Step();
+        Host.Step();
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0, AudioModule.Instance.VoiceCount);
@@ -121,7 +113,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(source.IsPlaying);
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.True(_host.Log.Contains("is inactive"));
+        Assert.True(Host.Log.Contains("is inactive"));
     }
 
     public static TheoryData<Vector3, float, Rolloff, float, float> Placements => new()
@@ -151,7 +143,7 @@ public sealed class AudioSourceTests : IDisposable
         source.SpatialBlend = blend;
         source.Rolloff = rolloff;
         source.Play();
-        _host.Step();
+        Host.Step();
 
         var mix = new float[64];
         AudioOutput.Render(mix);
@@ -159,7 +151,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(right, mix[11], 4);
 
         mixer.Master.VolumeDb = AudioMixer.SilentDb;
-        _host.Step();
+        Host.Step();
         AudioOutput.Render(mix);
         AudioOutput.Render(mix);
         Assert.All(mix, sample => Assert.Equal(0f, sample));
@@ -172,7 +164,7 @@ public sealed class AudioSourceTests : IDisposable
         var source = NewSource();
         source.Clip = Synth.Music("music", melody, repeats: 4);
         source.Play();
-        _host.Step();
+        Host.Step();
 
         // Two device buffers that cross the edges of the clip's read-ahead blocks.
         var heard = new float[2 * 6000];
@@ -191,13 +183,13 @@ public sealed class AudioSourceTests : IDisposable
         source.Clip = Constant(1f);
         source.SpatialBlend = 1f;
         source.Play();
-        _host.Step();
+        Host.Step();
         int frames = 0;
         while (source.IsPlaying)
         {
             // 34.3 m/s towards the listener: a tenth of the speed of sound.
             source.Transform.Position -= new Vector3(0, 0, 34.3f * FRAME);
-            _host.Step();
+            Host.Step();
             frames++;
         }
         Assert.InRange(frames * FRAME, 0.9f, 0.93f);

@@ -4,17 +4,10 @@ using Xunit;
 
 namespace Engine.Tests.Audio;
 
-public sealed class MusicPlayerTests : IDisposable
+public sealed class MusicPlayerTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.05f });
 
-    public MusicPlayerTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public MusicPlayerTests() : base(new HeadlessOptions { FrameTime = 0.05f }) { }
 
     static AudioClip Track(string name) =>
         Synth.Music(name, new Melody([Note.Midi(60, 1)], beatsPerMinute: 120, Waveform.Triangle, Envelope.Flat), repeats: 10);
@@ -28,25 +21,25 @@ public sealed class MusicPlayerTests : IDisposable
         var second = Track("second");
 
         player.Play(first, crossFadeSeconds: 1f);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         AudioSource Deck(AudioClip clip) => obj.GetComponents<AudioSource>().Single(s => s.Clip == clip);
         Assert.Equal(0.5f, Deck(first).Volume, 2);
         Assert.Same(first, player.Current);
 
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         player.Play(first, crossFadeSeconds: 1f);
         player.Play(second, crossFadeSeconds: 1f);
         Assert.Same(second, player.Current);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(0.5f, Deck(first).Volume, 3);
         Assert.Equal(0.5f, Deck(second).Volume, 3);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.False(Deck(first).IsPlaying);
         Assert.Equal(1f, Deck(second).Volume);
 
         player.Stop(fadeSeconds: 0.5f);
         Assert.False(player.IsPlaying);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.All(obj.GetComponents<AudioSource>(), s => Assert.False(s.IsPlaying));
     }
 
@@ -61,18 +54,18 @@ public sealed class MusicPlayerTests : IDisposable
         AudioSource Deck(AudioClip clip) => obj.GetComponents<AudioSource>().Single(s => s.Clip == clip);
 
         player.Play(first, crossFadeSeconds: 0f);
-        _host.RunFor(1f);
+        Host.RunFor(1f);
         player.Play(second, crossFadeSeconds: 1f);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         player.Play(third, crossFadeSeconds: 0.5f);
 
         Assert.Same(third, player.Current);
         Assert.Equal(0.5f, Deck(first).Volume, 3);
-        _host.RunFor(0.25f);
+        Host.RunFor(0.25f);
         Assert.Equal(0.25f, Deck(first).Volume, 3);
         Assert.Equal(0f, Deck(second).Volume, 3);
         Assert.Equal(0.5f, Deck(third).Volume, 3);
-        _host.RunFor(0.25f);
+        Host.RunFor(0.25f);
         Assert.False(Deck(first).IsPlaying);
         Assert.Equal(1f, Deck(third).Volume, 3);
     }
@@ -86,13 +79,13 @@ public sealed class MusicPlayerTests : IDisposable
         var second = Track("second");
 
         player.Play(first, crossFadeSeconds: 0f);
-        _host.RunFor(1f);
+        Host.RunFor(1f);
         player.Play(second, crossFadeSeconds: 1f);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         var deck = obj.GetComponents<AudioSource>().Single(s => s.Clip == first);
         float playedBefore = deck.PlaybackTime;
         player.Play(first, crossFadeSeconds: 1f);
-        _host.RunFor(0.25f);
+        Host.RunFor(0.25f);
 
         Assert.Same(first, player.Current);
         Assert.Equal(2, obj.GetComponents<AudioSource>().Count(s => s.IsPlaying));

@@ -2,7 +2,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests;
 
-/// <summary>A headless host booted into an empty scene, with a clean trace.</summary>
+/// <summary>The shared engine test fixture: a headless host booted into an empty scene, with a clean trace. Every
+/// test class that needs a booted host derives from it (or from a fixture that does).</summary>
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest(HeadlessOptions? options = null)
@@ -13,7 +14,7 @@ public abstract class EngineTest : IDisposable
         Host.Boot("Empty");
     }
 
-    protected HeadlessHost Host { get; }
+    public HeadlessHost Host { get; }
 
     public virtual void Dispose() => Host.Dispose();
 

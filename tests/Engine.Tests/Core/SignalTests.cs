@@ -7,12 +7,6 @@ public sealed class SignalTests : EngineTest
 {
     static readonly Signal<int> s_static = new();
 
-    public override void Dispose()
-    {
-        s_static.Clear();
-        base.Dispose();
-    }
-
     [Fact]
     public void Listeners_run_in_the_order_added_and_twice_when_added_twice()
     {
@@ -76,7 +70,7 @@ public sealed class SignalTests : EngineTest
         }
     }
 
-    public enum Subscription { Method, Lambda, NestedLambda, ExplicitOwner }
+    public enum Subscription { Method, Lambda, NestedLambda, ExplicitOwner, CapturedWithOwner, CapturedComponent, CapturedTransform }
 
     static void Subscribe(Listener listener, Subscription how)
     {
@@ -86,6 +80,13 @@ public sealed class SignalTests : EngineTest
             case Subscription.Lambda: listener.ListenWithLambda(); break;
             case Subscription.NestedLambda: listener.ListenFromNestedScope(); break;
             case Subscription.ExplicitOwner: s_static.Add(n => TestTrace.Add($"explicit{n}"), listener.SceneObject); break;
+            case Subscription.CapturedWithOwner: s_static.Add(n => TestTrace.Add($"{listener.Name}{n}"), listener); break;
+            // Lambdas that capture another object than 'this' and name no owner.
+            case Subscription.CapturedComponent: s_static.Add(n => TestTrace.Add($"{listener.Name}{n}")); break;
+            case Subscription.CapturedTransform:
+                var t = listener.Transform;
+                s_static.Add(n => TestTrace.Add($"{t.ChildCount}{n}"));
+                break;
         }
     }
 
@@ -94,6 +95,7 @@ public sealed class SignalTests : EngineTest
     [InlineData(Subscription.Lambda)]
     [InlineData(Subscription.NestedLambda)]
     [InlineData(Subscription.ExplicitOwner)]
+    [InlineData(Subscription.CapturedWithOwner)]
     public void A_listener_of_a_destroyed_owner_is_skipped_at_once_and_dropped(Subscription how)
     {
         var listener = new SceneObject("owner").AddComponent<Listener>();
@@ -111,6 +113,7 @@ public sealed class SignalTests : EngineTest
     [InlineData(Subscription.Method)]
     [InlineData(Subscription.NestedLambda)]
     [InlineData(Subscription.ExplicitOwner)]
+    [InlineData(Subscription.CapturedWithOwner)]
     public void A_static_signal_lets_go_of_a_destroyed_owner_without_being_raised(Subscription how)
     {
         var listener = new SceneObject("owner").AddComponent<Listener>();
@@ -131,6 +134,56 @@ public sealed class SignalTests : EngineTest
         listener.ListenWithLambda();
         listener.Destroy();
         Host.Step();
+        Assert.Equal(0, s_static.Count);
+    }
+
+    [Theory]
+    [InlineData(Subscription.Method, false)]
+    [InlineData(Subscription.Lambda, false)]
+    [InlineData(Subscription.NestedLambda, false)]
+    [InlineData(Subscription.ExplicitOwner, false)]
+    [InlineData(Subscription.CapturedWithOwner, false)]
+    [InlineData(Subscription.CapturedComponent, true)]
+    [InlineData(Subscription.CapturedTransform, true)]
+    public void A_lambda_that_captures_another_object_without_naming_an_owner_is_warned_about_once(Subscription how, bool warned)
+    {
+        var listener = new SceneObject("owner").AddComponent<Listener>();
+        Subscribe(listener, how);
+        Subscribe(listener, how);
+        s_static.Add(n => TestTrace.Add("plain"));
+        var warnings = Host.Log.Of(LogLevel.Warning).ToList();
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        if (warned) Assert.Contains("Pass the owner", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Empty(Host.Log.Of(LogLevel.Error));
+    }
+
+    sealed class SelfRemover : Component
+    {
+        public void OnValue(int n) => TestTrace.Add($"{Name}{n}");
+        protected internal override void WhenCreated() => s_static.Add(OnValue);
+        protected internal override void WhenDestroyed() => Assert.True(s_static.Remove(OnValue));
+    }
+
+    [Fact]
+    public void Listeners_removed_or_dropped_while_their_owners_are_destroyed_are_gone_after_the_frame()
+    {
+        var owners = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            var obj = new SceneObject("o" + i);
+            obj.AddComponent<SelfRemover>();
+            owners.Add(obj);
+        }
+        var kept = new SceneObject("kept").AddComponent<SelfRemover>();
+        Assert.Equal(6, s_static.Count);
+        foreach (var o in owners) o.Destroy();
+        s_static.Raise(1);
+        Assert.Equal("kept1", TestTrace.Take());
+        Host.Step();
+        Assert.Equal(1, s_static.Count);
+        s_static.Raise(2);
+        Assert.Equal("kept2", TestTrace.Take());
+        Assert.True(s_static.Remove(kept.OnValue));
         Assert.Equal(0, s_static.Count);
     }
 }

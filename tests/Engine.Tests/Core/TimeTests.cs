@@ -43,15 +43,30 @@ public sealed class TimeTests : EngineTest
     public void At_most_eight_steps_run_in_a_frame_and_the_backlog_is_dropped()
     {
         var counter = new SceneObject("c").AddComponent<StepCounter>();
-        Time.PhysicsStep = 0.03f;
+        Time.PhysicsStep = 0.025f;
         var steps = new List<int>();
-        foreach (var frame in new[] { 1f, 0.01f, 0.01f })
+        // 0.33 s asks for 13 steps: 8 run, and of the 0.13 s left only the part short of a step is kept.
+        foreach (var frame in new[] { 0.33f, 0.01f, 0.015f })
         {
             counter.Steps = 0;
             Host.Step(1, frame);
             steps.Add(counter.Steps);
         }
         Assert.Equal(new[] { 8, 0, 1 }, steps);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(1f / 3f, 1f / 3f)]
+    [InlineData(0.5f, 1f / 3f)]
+    [InlineData(6f, 1f / 3f)]
+    public void A_long_frame_counts_as_a_third_of_a_second_at_most(float frame, float counted)
+    {
+        Time.Scale = 0.5f;
+        Host.Step(1, frame);
+        Assert.Equal(counted, Time.UnscaledDeltaTime, 6);
+        Assert.Equal(counted * 0.5f, Time.DeltaTime, 6);
+        Assert.Equal(counted, Time.RealTimeSinceStart, 6);
     }
 
     [Theory]

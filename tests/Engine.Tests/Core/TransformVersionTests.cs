@@ -4,17 +4,8 @@ using Xunit;
 
 namespace Engine.Tests.Core;
 
-public sealed class TransformVersionTests : IDisposable
+public sealed class TransformVersionTests : EngineTest
 {
-    readonly HeadlessHost _host = new();
-
-    public TransformVersionTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Changes_when_the_transform_or_an_ancestor_moves_and_not_otherwise()

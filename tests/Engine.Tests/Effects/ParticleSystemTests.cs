@@ -5,19 +5,11 @@ using Xunit;
 
 namespace Engine.Tests.Effects;
 
-public sealed class ParticleSystemTests : IDisposable
+public sealed class ParticleSystemTests : EngineTest
 {
     const float FRAME = 0.02f;
 
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = FRAME });
-
-    public ParticleSystemTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public ParticleSystemTests() : base(new HeadlessOptions { FrameTime = FRAME }) { }
 
     /// <summary>A system that plays at once and emits only what the test asks for, from a point, without moving.</summary>
     static ParticleSystem NewSystem(string name = "fx", Transform? parent = null)
@@ -39,7 +31,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var system = NewSystem();
         system.RateOverTime = rate;
-        _host.RunFor(seconds);
+        Host.RunFor(seconds);
         Assert.Equal(expected, system.ParticleCount);
     }
 
@@ -51,13 +43,13 @@ public sealed class ParticleSystemTests : IDisposable
         system.Bursts.Add(new Burst(0f, 5));
         system.Bursts.Add(new Burst(0.5f, 3));
 
-        _host.Step();
+        Host.Step();
         Assert.Equal(5, system.ParticleCount);
-        _host.RunFor(0.46f);
+        Host.RunFor(0.46f);
         Assert.Equal(5, system.ParticleCount);
-        _host.RunFor(0.06f);
+        Host.RunFor(0.06f);
         Assert.Equal(8, system.ParticleCount);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(13, system.ParticleCount);
     }
 
@@ -70,14 +62,14 @@ public sealed class ParticleSystemTests : IDisposable
         system.RateOverTime = 10f;
         system.StartLifetime = 0.5f;
 
-        _host.RunFor(0.98f);
+        Host.RunFor(0.98f);
         Assert.True(system.IsEmitting);
-        _host.RunFor(0.04f);
+        Host.RunFor(0.04f);
         Assert.False(system.IsEmitting);
         Assert.True(system.IsPlaying);
         Assert.True(system.ParticleCount > 0);
 
-        _host.RunFor(0.52f);
+        Host.RunFor(0.52f);
         Assert.Equal(0, system.ParticleCount);
         Assert.False(system.IsPlaying);
     }
@@ -90,18 +82,18 @@ public sealed class ParticleSystemTests : IDisposable
         system.Duration = 0.1f;
         system.StartLifetime = 1f;
         system.Bursts.Add(new Burst(0f, 4));
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.False(system.IsEmitting);
         Assert.True(system.IsPlaying);
 
         system.Play();
-        _host.Step();
+        Host.Step();
 
         Assert.True(system.IsEmitting);
         Assert.Equal(8, system.ParticleCount);
         // A play still emitting goes on as it is.
         system.Play();
-        _host.Step();
+        Host.Step();
         Assert.Equal(8, system.ParticleCount);
     }
 
@@ -111,10 +103,10 @@ public sealed class ParticleSystemTests : IDisposable
         var system = NewSystem();
         system.Duration = 10f;
         system.Bursts.Add(new Burst(0f, 1));
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         system.Duration = 0.1f;
-        _host.Step();
+        Host.Step();
 
         Assert.InRange(system.PlaybackTime, 0f, 0.1f);
         Assert.Equal(2, system.ParticleCount);
@@ -128,10 +120,10 @@ public sealed class ParticleSystemTests : IDisposable
         system.Bursts.Add(new Burst(0f, 10));
         system.Duration = 10f;
 
-        _host.RunFor(0.46f);
+        Host.RunFor(0.46f);
         Assert.Equal(10, system.ParticleCount);
         Assert.All(system.Particles.ToArray(), p => Assert.InRange(p.NormalizedAge, 0.9f, 0.95f));
-        _host.RunFor(0.06f);
+        Host.RunFor(0.06f);
         Assert.Equal(0, system.ParticleCount);
     }
 
@@ -143,7 +135,7 @@ public sealed class ParticleSystemTests : IDisposable
         system.StartSpeed = 1f;
         system.Shape = EmitterShape.Cone(0f);
 
-        _host.Step();
+        Host.Step();
 
         // Two particles in a 0.02 s frame at 100 per second: born at 0.01 s and at 0.02 s.
         var ages = system.Particles.ToArray().Select(p => p.Age).OrderBy(a => a).ToArray();
@@ -203,7 +195,7 @@ public sealed class ParticleSystemTests : IDisposable
         var system = NewSystem();
         system.MaxParticles = 7;
         system.Bursts.Add(new Burst(0f, 20));
-        _host.Step();
+        Host.Step();
         Assert.Equal(7, system.ParticleCount);
     }
 
@@ -232,11 +224,11 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var system = NewSystem();
         system.RateOverTime = 50f;
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(10, system.ParticleCount);
 
         system.Stop(mode: mode);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
 
         Assert.False(system.IsPlaying);
         Assert.False(system.IsEmitting);
@@ -253,9 +245,9 @@ public sealed class ParticleSystemTests : IDisposable
         system.Emit(1);
         system.Stop();
 
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(0.2f, system.Particles[0].Position.Z, 3);
-        _host.RunFor(0.32f);
+        Host.RunFor(0.32f);
         Assert.Equal(0, system.ParticleCount);
     }
 
@@ -264,11 +256,11 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var system = NewSystem();
         system.RateOverTime = 50f;
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         system.Clear();
         Assert.Equal(0, system.ParticleCount);
         Assert.True(system.IsPlaying);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(10, system.ParticleCount);
     }
 
@@ -277,7 +269,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var system = NewSystem();
         system.RateOverTime = 50f;
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
 
         system.SceneObject.SetActive(false);
         Assert.Equal((false, 0), (system.IsPlaying, system.ParticleCount));
@@ -300,7 +292,7 @@ public sealed class ParticleSystemTests : IDisposable
         system.StartSize = new FloatRange(0.5f, 1f);
         system.StartColor = new ColorRange(Color.Red, Color.Blue);
 
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         Assert.Equal(gameBefore, Rng.Game.State);
         Assert.NotEqual(engineBefore, Rng.Engine.State);
@@ -319,7 +311,7 @@ public sealed class ParticleSystemTests : IDisposable
         system.ColorOverLifetime = Gradient.FadeOut;
         system.Emit(1);
 
-        _host.RunFor(1f);
+        Host.RunFor(1f);
 
         var p = system.Particles[0];
         NumericAssert.Near(new Vector3(0f, -2f * 9.81f * 1f, 0f), p.Velocity, 1e-3f);
@@ -335,10 +327,10 @@ public sealed class ParticleSystemTests : IDisposable
         var system = NewSystem();
         system.SimulationSpace = space;
         system.Emit(1);
-        _host.Step();
+        Host.Step();
 
         system.Transform.Position = new Vector3(10f, 0f, 0f);
-        _host.Step();
+        Host.Step();
 
         var mesh = system.BuildBillboards(new Vector3(0f, 0f, -10f), Quaternion.Identity);
         var centre = (mesh.Vertices[0] + mesh.Vertices[2]) * 0.5f;
@@ -354,7 +346,7 @@ public sealed class ParticleSystemTests : IDisposable
         real.UseRealTime = true;
 
         Time.Scale = 0f;
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
 
         Assert.Equal(0, scaled.ParticleCount);
         Assert.Equal(10, real.ParticleCount);

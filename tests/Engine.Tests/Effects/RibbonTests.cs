@@ -5,20 +5,12 @@ using Xunit;
 
 namespace Engine.Tests.Effects;
 
-public sealed class RibbonTests : IDisposable
+public sealed class RibbonTests : EngineTest
 {
     const float FRAME = 0.02f;
     static readonly Vector3 s_eye = new(0f, 10f, -10f);
 
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = FRAME });
-
-    public RibbonTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public RibbonTests() : base(new HeadlessOptions { FrameTime = FRAME }) { }
 
     static LineRenderer NewLine(params Vector3[] points)
     {
@@ -110,13 +102,13 @@ public sealed class RibbonTests : IDisposable
     public void A_trail_drops_a_point_only_once_the_object_moved_the_minimum_distance()
     {
         var trail = NewTrail();
-        _host.Step();
+        Host.Step();
         Assert.Equal(1, trail.PointCount);
 
         foreach (var x in new[] { 0.5f, 0.99f, 1.2f, 1.7f, 2.2f, 3.5f })
         {
             trail.Transform.Position = new Vector3(x, 0f, 0f);
-            _host.Step();
+            Host.Step();
         }
 
         Assert.Equal(new[] { 0f, 1.2f, 2.2f, 3.5f }, Enumerable.Range(0, trail.PointCount).Select(i => trail.GetPoint(i).X));
@@ -130,18 +122,18 @@ public sealed class RibbonTests : IDisposable
         for (int i = 0; i < 10; i++)
         {
             trail.Transform.Position = new Vector3(i * 2f, 0f, 0f);
-            _host.Step();
+            Host.Step();
         }
         Assert.Equal(10, trail.PointCount);
 
         // Standing still from here; the first point was dropped in frame 1 and lives until frame 27.
-        _host.Step(16);
+        Host.Step(16);
         Assert.Equal(10, trail.PointCount);
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(8, trail.PointCount);
         Assert.Equal(4f, trail.GetPoint(0).X);
         // The last one goes too, and the object's spot is taken again as the trail keeps emitting.
-        _host.Step(10);
+        Host.Step(10);
         Assert.Equal(1, trail.PointCount);
         Assert.Equal(18f, trail.GetPoint(0).X);
     }
@@ -150,12 +142,12 @@ public sealed class RibbonTests : IDisposable
     public void A_trail_that_stops_emitting_adds_nothing_and_fades_away()
     {
         var trail = NewTrail();
-        _host.Step();
+        Host.Step();
         trail.Emitting = false;
         trail.Transform.Position = new Vector3(5f, 0f, 0f);
-        _host.Step();
+        Host.Step();
         Assert.Equal(1, trail.PointCount);
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(0, trail.PointCount);
     }
 
@@ -165,9 +157,9 @@ public sealed class RibbonTests : IDisposable
         var trail = NewTrail();
         trail.StartWidth = 2f;
         trail.EndWidth = 0f;
-        _host.Step();
+        Host.Step();
         trail.Transform.Position = new Vector3(0f, 0f, 2f);
-        _host.Step();
+        Host.Step();
         trail.Transform.Position = new Vector3(0f, 0f, 2.5f);
 
         var mesh = trail.BuildRibbon(new Vector3(0f, 10f, 0f));
@@ -184,10 +176,10 @@ public sealed class RibbonTests : IDisposable
     public void Clear_and_disabling_drop_the_trail()
     {
         var trail = NewTrail();
-        _host.Step();
+        Host.Step();
         trail.Clear();
         Assert.Equal(0, trail.PointCount);
-        _host.Step();
+        Host.Step();
         trail.SceneObject.SetActive(false);
         Assert.Equal(0, trail.PointCount);
     }

@@ -8,19 +8,9 @@ using Xunit;
 
 namespace Engine.Tests.Effects;
 
-public sealed class SpriteRendererTests : IDisposable
+public sealed class SpriteRendererTests : EngineTest
 {
     static readonly Vector3 s_front = new(0f, 0f, -10f);
-
-    readonly HeadlessHost _host = new();
-
-    public SpriteRendererTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
 
     static SpriteRenderer NewRenderer(Sprite sprite)
     {
@@ -138,7 +128,7 @@ public sealed class SpriteRendererTests : IDisposable
 
         var renderer = NewRenderer(new Sprite(new Texture(10, 10)));
         renderer.SortingLayer = "Nowhere";
-        Assert.True(_host.Log.Contains("'Nowhere' is not defined", LogLevel.Warning));
+        Assert.True(Host.Log.Contains("'Nowhere' is not defined", LogLevel.Warning));
         Assert.Throws<ArgumentException>(() => SortingLayers.Set("Items", "Items"));
     }
     [Fact]

@@ -38,6 +38,47 @@ public sealed class BodyTests : PhysicsTest
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    /// <summary>Asks each frame for a move 0.1 forward, then lets something else write the transform.</summary>
+    sealed class Driver : Component
+    {
+        public Action<Transform>? After;
+        protected internal override void EveryFrame()
+        {
+            GetComponent<Body>()!.MoveTo(Transform.Position + new Vector3(0, 0, 0.1f));
+            After?.Invoke(Transform);
+        }
+    }
+
+    [Theory]
+    [InlineData("nothing", 0.9f)]
+    [InlineData("rotation write", 0.9f)]
+    [InlineData("local rotation tween", 0.9f)]
+    [InlineData("parent moved", 0.9f)]
+    [InlineData("turn-to", 0.9f)]
+    [InlineData("position write", 0f)]
+    public void Only_a_later_position_write_overrules_a_pending_move(string write, float expectedZ)
+    {
+        var rig = Place("rig", Vector3.Zero);
+        var box = Place("box", Vector3.Zero, rig.Transform).AddComponent<BoxShape>();
+        var body = Kinematic(box);
+        var driver = box.SceneObject.AddComponent<Driver>();
+        float angle = 0f;
+        driver.After = write switch
+        {
+            "rotation write" => t => t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle += 0.1f),
+            "parent moved" => t => rig.Transform.Position += new Vector3(1, 0, 0),
+            "turn-to" => t => body.TurnTo(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle += 0.1f)),
+            "position write" => t => t.LocalPosition = t.LocalPosition,
+            _ => null,
+        };
+        if (write == "local rotation tween")
+            Engine.Tweening.TransformTweens.TweenLocalRotation(box.Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f), 10f);
+
+        // The first frame's physics step runs before the first move is asked for.
+        Host.Step(10);
+        Assert.Equal(expectedZ, box.Transform.Position.Z, 4);
+    }
+
     [Fact]
     public void A_kinematic_body_turns_to_the_last_rotation_of_a_step()
     {

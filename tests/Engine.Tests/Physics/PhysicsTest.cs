@@ -5,20 +5,11 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>An empty booted scene where every frame runs exactly one physics step of 0.02 s.</summary>
-public abstract class PhysicsTest : IDisposable
+public abstract class PhysicsTest : EngineTest
 {
     protected const float STEP = 0.02f;
 
-    protected readonly HeadlessHost Host;
-
-    protected PhysicsTest()
-    {
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = STEP });
-        Scenes.Register("Empty", _ => { });
-        Host.Boot("Empty");
-    }
-
-    public void Dispose() => Host.Dispose();
+    protected PhysicsTest() : base(new HeadlessOptions { FrameTime = STEP }) { }
 
     protected static SceneObject Place(string name, Vector3 position, Transform? parent = null, int layer = 0)
     {

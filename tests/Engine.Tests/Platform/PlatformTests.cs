@@ -106,8 +106,10 @@ public sealed class PlatformTests : EngineTest
         protected internal override void WhenFocusChanged(bool hasFocus) => Note(hasFocus ? "focus" : "unfocus");
     }
 
-    [Fact]
-    public void Focus_changes_reach_components_and_closing_loses_focus_before_anything_is_torn_down()
+    [Theory]
+    [InlineData(true, "a:unfocus a:focus")]
+    [InlineData(false, "a:unfocus a:focus a:unfocus")]
+    public void Focus_changes_reach_components_and_closing_always_loses_focus_before_anything_is_torn_down(bool focusedAtClose, string before)
     {
         var obj = new SceneObject("a");
         obj.AddComponent<FocusProbe>();
@@ -118,10 +120,30 @@ public sealed class PlatformTests : EngineTest
         Host.SetFocus(false);
         Host.SetFocus(true);
         Host.SetFocus(true);
-        Assert.Equal("a:unfocus a:focus", TestTrace.Take());
+        if (!focusedAtClose) Host.SetFocus(false);
+        Assert.Equal(before, TestTrace.Take());
 
+        var log = Host.Log;
         Host.Dispose();
+        // Unfocused or not, the close is the game's moment to save.
         Assert.Equal("a:unfocus a:disabled a:destroyed", TestTrace.Take());
+        Assert.True(log.Contains("Engine: closing", LogLevel.Plain));
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_runs_log_beside_the_new_one()
+    {
+        var path = Path.Combine(Platform.PersistentDataPath, "log.txt");
+        var previous = Path.Combine(Platform.PersistentDataPath, "log-previous.txt");
+        Assert.False(FileLogHandler.KeepPrevious(path, previous));
+        foreach (var run in new[] { "first run", "second run", "third run" })
+        {
+            FileLogHandler.KeepPrevious(path, previous);
+            using var file = new FileLogHandler(path);
+            file.Write(LogLevel.Error, run + " crashed");
+        }
+        Assert.EndsWith("third run crashed", File.ReadAllText(path).TrimEnd());
+        Assert.EndsWith("second run crashed", File.ReadAllText(previous).TrimEnd());
     }
 
     [Fact]

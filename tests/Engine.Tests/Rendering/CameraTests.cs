@@ -5,19 +5,11 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests : EngineTest
 {
     const float W = 1080, H = 1920;
-    readonly HeadlessHost _host;
 
-    public CameraTests()
-    {
-        _host = new HeadlessHost(new HeadlessOptions { ScreenWidth = (int)W, ScreenHeight = (int)H });
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public CameraTests() : base(new HeadlessOptions { ScreenWidth = (int)W, ScreenHeight = (int)H }) { }
 
     static Camera MakeCamera(Vector3 position, Vector3? lookAt = null, bool orthographic = false, string name = "Camera")
     {
@@ -176,7 +168,7 @@ public sealed class CameraTests : IDisposable
         first.Enabled = false;
         Assert.Same(second, Camera.Main);
         second.SceneObject.Destroy();
-        _host.Step();
+        Host.Step();
         Assert.Null(Camera.Main);
         tagged.SetActive(true);
         Assert.Same(main, Camera.Main);

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class DebugDrawTests : IDisposable
+public sealed class DebugDrawTests : EngineTest
 {
     // Draws a line in every physics step and once from its first frame.
     sealed class Drawer : Component
@@ -22,22 +22,12 @@ public sealed class DebugDrawTests : IDisposable
         }
     }
 
-    readonly HeadlessHost _host = new();
-
-    public DebugDrawTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void Nothing_is_kept_while_debug_drawing_is_off()
     {
         Assert.False(DebugDraw.Enabled);
         new SceneObject("drawer").AddComponent<Drawer>();
-        _host.Step(3, 0.02f);
+        Host.Step(3, 0.02f);
         Assert.Empty(DebugDraw.Lines);
         Assert.Empty(DebugDraw.Spheres);
     }
@@ -47,15 +37,15 @@ public sealed class DebugDrawTests : IDisposable
     {
         DebugDraw.Enabled = true;
         new SceneObject("drawer").AddComponent<Drawer>();
-        _host.Step(1, 0.02f);
+        Host.Step(1, 0.02f);
         // The step's line of this frame only; the sphere from the first frame.
         var line = Assert.Single(DebugDraw.Lines);
         Assert.Equal(Color.Green, line.Color);
         Assert.Single(DebugDraw.Spheres);
-        _host.Step(10, 0.02f);
+        Host.Step(10, 0.02f);
         Assert.Single(DebugDraw.Lines);
         Assert.Single(DebugDraw.Spheres);
-        _host.Step(20, 0.02f);
+        Host.Step(20, 0.02f);
         Assert.Single(DebugDraw.Lines);
         Assert.Empty(DebugDraw.Spheres);
     }

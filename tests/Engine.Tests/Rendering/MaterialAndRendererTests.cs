@@ -5,18 +5,8 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class MaterialAndRendererTests : IDisposable
+public sealed class MaterialAndRendererTests : EngineTest
 {
-    readonly HeadlessHost _host;
-
-    public MaterialAndRendererTests()
-    {
-        _host = new HeadlessHost();
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_copied_material_keeps_its_own_values()
@@ -106,7 +96,7 @@ public sealed class MaterialAndRendererTests : IDisposable
         parent.SetActive(true);
         renderers[1].Enabled = true;
         outside.SceneObject.Destroy();
-        _host.Step();
+        Host.Step();
         Assert.Equal(new[] { renderers[0], renderers[1], renderers[2], renderers[4] }.ToHashSet(), MeshRenderer.AllEnabled.ToHashSet());
         Assert.Equal(4, MeshRenderer.AllEnabled.Count);
     }
@@ -127,7 +117,7 @@ public sealed class MaterialAndRendererTests : IDisposable
     }
 
     [Fact]
-    public void A_new_host_starts_from_the_default_scene_settings_and_no_cameras()
+    public void A_newHost_starts_from_the_default_scene_settings_and_no_cameras()
     {
         RenderSettings.Fog = true;
         RenderSettings.AmbientColor = Color.Red;

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.Splines;
 
-public sealed class RoadStripBuilderTests
+public sealed class RoadStripBuilderTests : EngineTest
 {
     static readonly RoadStripSettings Settings = new() { Width = 8f, LaneCount = 4, KerbWidth = 0.5f, KerbHeight = 0.25f, UvLength = 5f };
 
@@ -94,9 +94,6 @@ public sealed class RoadStripBuilderTests
     [Fact]
     public void The_mesh_lies_in_the_spline_objects_local_space_and_can_be_refilled()
     {
-        using var host = new HeadlessHost();
-        Scenes.Register("Empty", _ => { });
-        host.Boot("Empty");
         var obj = new SceneObject("road");
         obj.Transform.SetPositionAndRotation(new Vector3(50, 2, -7), MathUtil.AngleAxis(30, Vector3.UnitY));
         var path = obj.AddComponent<SplinePath>();
@@ -123,17 +120,21 @@ public sealed class RoadStripBuilderTests
         Assert.Empty(mesh.Indices);
     }
 
-    public static TheoryData<RoadStripSettings> InvalidSettings => new()
+    public static TheoryData<RoadStripSettings, string> InvalidSettings => new()
     {
-        Settings with { Width = 0f },
-        Settings with { LaneCount = 0 },
-        Settings with { KerbWidth = -1f },
-        Settings with { KerbHeight = float.NaN },
-        Settings with { UvLength = 0f },
+        { Settings with { Width = 0f }, "Width" },
+        { Settings with { LaneCount = 0 }, "LaneCount" },
+        { Settings with { KerbWidth = -1f }, "KerbWidth" },
+        { Settings with { KerbHeight = float.NaN }, "KerbHeight" },
+        { Settings with { UvLength = 0f }, "UvLength" },
     };
 
     [Theory]
     [MemberData(nameof(InvalidSettings))]
-    public void Refuses_settings_that_make_no_road(RoadStripSettings settings) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => RoadStripBuilder.Build(SplineShapes.SBend(), settings));
+    public void Refuses_settings_that_make_no_road_naming_the_argument_and_its_field(RoadStripSettings settings, string field)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => RoadStripBuilder.Build(SplineShapes.SBend(), settings));
+        Assert.Equal("settings", error.ParamName);
+        Assert.StartsWith(field + ":", error.Message, StringComparison.Ordinal);
+    }
 }

@@ -5,17 +5,8 @@ using Xunit;
 
 namespace Engine.Tests.Splines;
 
-public sealed class SplinePathTests : IDisposable
+public sealed class SplinePathTests : EngineTest
 {
-    readonly HeadlessHost _host = new();
-
-    public SplinePathTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
 
     static SplinePath Road(SceneObject obj)
     {
@@ -73,7 +64,7 @@ public sealed class SplinePathTests : IDisposable
         _ = spline.Samples;
         int builds = spline.BuildCount;
 
-        _host.Step(3);
+        Host.Step(3);
         _ = spline.Evaluate(0.2);
         _ = spline.Travel(0.2, 1f, out _);
         Assert.Equal(builds, spline.BuildCount);

@@ -6,18 +6,11 @@ using Xunit;
 
 namespace Engine.Tests.Tasks;
 
-public sealed class TaskTests : IDisposable
+public sealed class TaskTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
     readonly List<string> _trace = new();
 
-    public TaskTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public TaskTests() : base(new HeadlessOptions { FrameTime = 0.1f }) { }
 
     void Mark(string what) => _trace.Add($"{what}@{Time.FrameCount}");
 
@@ -31,12 +24,12 @@ public sealed class TaskTests : IDisposable
             Mark("resumed");
         }
         var task = Flow();
-        _host.Step(5);
+        Host.Step(5);
         cancel.Cancel();
-        _host.Step(10);
+        Host.Step(10);
         Assert.Empty(_trace);
         Assert.True(task.IsCancelled);
-        Assert.DoesNotContain(_host.Log.Entries, e => e.Level != LogLevel.Plain);
+        Assert.DoesNotContain(Host.Log.Entries, e => e.Level != LogLevel.Plain);
         Assert.True(Wait.Delay(10, cancel.Token).IsCancelled);
     }
 
@@ -52,7 +45,7 @@ public sealed class TaskTests : IDisposable
             Mark("resumed");
         }
         Flow().Forget();
-        _host.Step(10);
+        Host.Step(10);
         Assert.Equal(expected, _trace);
     }
 
@@ -72,9 +65,9 @@ public sealed class TaskTests : IDisposable
         }
         // Started in step 6 just before the waits are checked: the next frame is still the next one.
         DelayedActions.NextFrame(() => Flow().Forget());
-        _host.Step(6);
+        Host.Step(6);
         ready = true;
-        _host.Step();
+        Host.Step();
         Assert.Equal(["began@1", "next frame@2", "delay@5", "ready@7"], _trace);
     }
 
@@ -94,10 +87,10 @@ public sealed class TaskTests : IDisposable
             Mark("resumed");
         }
         var task = Flow();
-        _host.Step(2);
+        Host.Step(2);
         if (ending == "kill") tween.Kill();
         if (ending == "cancel") cancel.Cancel();
-        _host.Step(8);
+        Host.Step(8);
         Assert.Equal(resume is null ? [] : [resume], _trace);
         Assert.Equal(cancelled, task.IsCancelled);
         Assert.False(tween.IsActive);
@@ -131,8 +124,8 @@ public sealed class TaskTests : IDisposable
         }
         if (how == "forgotten") Outer().Forget();
         else _ = Outer();
-        _host.Step(2);
-        var errors = _host.Log.Of(LogLevel.Exception).Select(e => e.Message).ToList();
+        Host.Step(2);
+        var errors = Host.Log.Of(LogLevel.Exception).Select(e => e.Message).ToList();
         Assert.Equal(logged, errors.Count);
         if (logged > 0)
         {

@@ -5,17 +5,10 @@ using Xunit;
 
 namespace Engine.Tests.Tweening;
 
-public sealed class MaterialTweenTests : IDisposable
+public sealed class MaterialTweenTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
 
-    public MaterialTweenTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public MaterialTweenTests() : base(new HeadlessOptions { FrameTime = 0.1f }) { }
 
     [Fact]
     public void Material_colour_and_named_values_tween_from_their_current_or_unset_value()
@@ -25,7 +18,7 @@ public sealed class MaterialTweenTests : IDisposable
         glow.TweenColor(Color.White, 1f).WithEase(Ease.Linear);
         glow.TweenColor("_Rim", Color.Red, 1f).WithEase(Ease.Linear);
         glow.TweenFloat("_Width", 4f, 1f).WithEase(Ease.Linear);
-        _host.Step(5);
+        Host.Step(5);
         NumericAssert.Near(new Color(0.5f, 0.5f, 0.5f), glow.Color);
         NumericAssert.Near(new Color(0.5f, 0f, 0f, 0.5f), glow.GetColor("_Rim"));
         NumericAssert.Near(3f, glow.GetFloat("_Width"));

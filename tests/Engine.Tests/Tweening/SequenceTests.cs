@@ -4,18 +4,11 @@ using Xunit;
 
 namespace Engine.Tests.Tweening;
 
-public sealed class SequenceTests : IDisposable
+public sealed class SequenceTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
     float _x, _y, _z;
 
-    public SequenceTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public SequenceTests() : base(new HeadlessOptions { FrameTime = 0.1f }) { }
 
     static Tween Linear(Func<float> get, Action<float> set, float to, float duration) =>
         Tweens.To(get, set, to, duration).WithEase(Ease.Linear);
@@ -49,7 +42,7 @@ public sealed class SequenceTests : IDisposable
         ];
         foreach (var c in checkpoints)
         {
-            _host.Step(5);
+            Host.Step(5);
             Assert.Equal((c.x, c.y, c.z), (MathF.Round(_x, 3), MathF.Round(_y, 3), MathF.Round(_z, 3)));
             Assert.Equal(c.calls, calls.Count);
         }
@@ -68,7 +61,7 @@ public sealed class SequenceTests : IDisposable
         int[] frames = [5, 10, 10, 10, 5];
         for (int i = 0; i < frames.Length; i++)
         {
-            _host.Step(frames[i]);
+            Host.Step(frames[i]);
             Assert.Equal((xy[2 * i], xy[2 * i + 1]), (MathF.Round(_x, 3), MathF.Round(_y, 3)));
         }
         Assert.Equal(endCalls, ends);
@@ -78,7 +71,7 @@ public sealed class SequenceTests : IDisposable
     public void A_sequence_eases_its_whole_timeline()
     {
         Tweens.Sequence().Append(X(10f)).WithEase(Ease.QuadIn);
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(2.5f, _x, 3);
     }
 
@@ -87,8 +80,8 @@ public sealed class SequenceTests : IDisposable
     {
         int completed = 0;
         Tweens.Sequence().Append(X(10f, 0.05f).WhenCompleted(() => completed++)).Append(Y(10f));
-        _host.Step(1, 0.5f);
-        Assert.Equal((10f, 4.5f, 1), (_x, MathF.Round(_y, 3), completed));
+        Host.Step(1, 0.3f);
+        Assert.Equal((10f, 2.5f, 1), (_x, MathF.Round(_y, 3), completed));
     }
 
     [Fact]
@@ -97,7 +90,7 @@ public sealed class SequenceTests : IDisposable
         var inner = X(10f);
         var sequence = Tweens.Sequence().Append(inner);
         inner.Kill();
-        _host.Step(5);
+        Host.Step(5);
         Assert.True(inner.IsActive);
         Assert.Equal(5f, _x, 3);
         sequence.Kill(complete: true);
@@ -105,9 +98,9 @@ public sealed class SequenceTests : IDisposable
         Assert.False(inner.IsActive);
         // A tween that already ran, or one already in a sequence, is refused.
         var started = Y(1f);
-        _host.Step();
+        Host.Step();
         Tweens.Sequence().Append(started);
-        _host.Step();
+        Host.Step();
         Assert.True(started.IsActive);
         Assert.Equal(0.2f, _y, 3);
     }

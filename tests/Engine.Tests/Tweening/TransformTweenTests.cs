@@ -5,21 +5,17 @@ using Xunit;
 
 namespace Engine.Tests.Tweening;
 
-public sealed class TransformTweenTests : IDisposable
+public sealed class TransformTweenTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
     readonly Transform _transform;
 
     public TransformTweenTests()
+        : base(new HeadlessOptions { FrameTime = 0.1f })
     {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
         var parent = new SceneObject("parent").Transform;
         parent.Position = new Vector3(10, 0, 0);
         _transform = new SceneObject("child", parent).Transform;
     }
-
-    public void Dispose() => _host.Dispose();
 
     static readonly Dictionary<string, (Func<Transform, Tween> start, Func<Transform, Vector3> read, Vector3 half, Vector3 end)> s_shortcuts = new()
     {
@@ -44,9 +40,9 @@ public sealed class TransformTweenTests : IDisposable
     {
         var (start, read, half, end) = s_shortcuts[name];
         start(_transform).WithEase(Ease.Linear);
-        _host.Step(5);
+        Host.Step(5);
         NumericAssert.Near(half, read(_transform));
-        _host.Step(5);
+        Host.Step(5);
         NumericAssert.Near(end, read(_transform));
     }
 
@@ -62,7 +58,7 @@ public sealed class TransformTweenTests : IDisposable
                 low = MathF.Min(low, _transform.LocalPosition.Y);
                 high = MathF.Max(high, _transform.LocalPosition.Y);
             });
-        _host.Step(20);
+        Host.Step(20);
         NumericAssert.Near(Vector3.Zero, _transform.LocalPosition);
         Assert.InRange(high, 1f, 2f);
         if (elasticity == 0f) Assert.Equal(0f, low);
@@ -80,7 +76,7 @@ public sealed class TransformTweenTests : IDisposable
             Assert.Equal((0f, 0f), (offset.Y, offset.Z));
             widest = MathF.Max(widest, MathF.Abs(offset.X));
         });
-        _host.Step(10);
+        Host.Step(10);
         Assert.InRange(widest, 0.05f, 0.5f);
         NumericAssert.Near(Vector3.One, _transform.LocalPosition);
     }
@@ -90,9 +86,9 @@ public sealed class TransformTweenTests : IDisposable
     {
         _transform.TweenLocalPositionAlongPath([new Vector3(10, 0, 0), new Vector3(10, 10, 0)], 2f).WithEase(Ease.Linear);
         // The two stretches mirror each other, so the middle point is reached halfway.
-        _host.Step(10);
+        Host.Step(10);
         NumericAssert.Near(new Vector3(10, 0, 0), _transform.LocalPosition, 0.05f);
-        _host.Step(10);
+        Host.Step(10);
         NumericAssert.Near(new Vector3(10, 10, 0), _transform.LocalPosition);
     }
 }

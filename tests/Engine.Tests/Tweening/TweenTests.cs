@@ -6,19 +6,12 @@ using Xunit;
 
 namespace Engine.Tests.Tweening;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : EngineTest
 {
     // Frames of 0.1 s keep the times in the tables readable.
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
     float _value;
 
-    public TweenTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public TweenTests() : base(new HeadlessOptions { FrameTime = 0.1f }) { }
 
     Tween Linear(float to = 10f, float duration = 1f) =>
         Tweens.To(() => _value, v => _value = v, to, duration).WithEase(Ease.Linear);
@@ -43,7 +36,7 @@ public sealed class TweenTests : IDisposable
             .WhenKilled(() => calls.Add("kill"));
         foreach (var expected in everyHalfSecond)
         {
-            _host.Step(5);
+            Host.Step(5);
             Assert.Equal(expected, _value, 3);
         }
         Assert.False(tween.IsActive);
@@ -54,7 +47,7 @@ public sealed class TweenTests : IDisposable
     public void An_endless_tween_runs_until_completed_and_then_ends_with_its_current_pass()
     {
         var tween = Linear().Loop(-1, LoopKind.Yoyo);
-        _host.Step(105);
+        Host.Step(105);
         Assert.True(tween.IsActive);
         Assert.Equal(5f, _value, 3);
         tween.Complete();
@@ -67,15 +60,15 @@ public sealed class TweenTests : IDisposable
     {
         _value = 2f;
         Tweens.To(() => _value, v => _value = v, 3f, 1f).Relative();
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(2f + 3f * 0.75f, _value, 3); // out-quad by default
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(5f, _value, 3);
 
         Tweens.DefaultEase = Ease.QuadIn;
         _value = 0f;
         Tweens.To(() => _value, v => _value = v, 10f, 1f);
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(2.5f, _value, 3);
     }
 
@@ -93,14 +86,14 @@ public sealed class TweenTests : IDisposable
         Tweens.To(() => turn, v => turn = v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), 1f).WithEase(Ease.Linear);
         Assert.Equal((20, Vector4.Zero), (countdown, rect));
 
-        _host.Step(3);
+        Host.Step(3);
         // 2.7 coins show as 3: counters round to the nearest whole number.
         Assert.Equal((3, 17), (coins, countdown));
         NumericAssert.Near(new Vector2(3f, -3f), size);
         Assert.Equal(Vector4.Zero, rect);
         NumericAssert.SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * MathF.PI / 2f), turn);
 
-        _host.Step(10);
+        Host.Step(10);
         Assert.Equal((9, 10), (coins, countdown));
         NumericAssert.Near(new Vector2(10f, -10f), size);
         Assert.Equal(new Vector4(10f, 20f, 30f, 40f), rect);
@@ -112,9 +105,9 @@ public sealed class TweenTests : IDisposable
     {
         var rushThenHold = new Curve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 1f));
         Tweens.To(() => _value, v => _value = v, 10f, 1f).WithEase(rushThenHold);
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(10f, _value, 3);
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(10f, _value, 3);
     }
 
@@ -124,9 +117,9 @@ public sealed class TweenTests : IDisposable
         // Created in this frame's step 6, just before the tweens advance: it still waits a frame.
         Tween early = default;
         DelayedActions.NextFrame(() => early = Linear());
-        _host.Step();
+        Host.Step();
         Assert.Equal(0f, _value);
-        _host.Step();
+        Host.Step();
         Assert.Equal(1f, _value, 3);
         early.Kill();
 
@@ -137,13 +130,13 @@ public sealed class TweenTests : IDisposable
         int frames = 0;
         while (first.IsActive)
         {
-            _host.Step(1, 1f / 60f);
+            Host.Step(1, 1f / 60f);
             frames++;
         }
         Assert.Equal(60, frames);
         Assert.True(follower.IsActive);
         Assert.Equal(0f, second);
-        _host.Step(15, 1f / 60f);
+        Host.Step(15, 1f / 60f);
         Assert.Equal(0.5f, second, 3);
     }
 
@@ -156,7 +149,7 @@ public sealed class TweenTests : IDisposable
         bool wasCalled = false;
         Linear().InRealTime(realTime);
         Tweens.CallAfter(0.5f, () => wasCalled = true, realTime);
-        _host.Step(10);
+        Host.Step(10);
         Assert.Equal(expected, _value, 3);
         Assert.Equal(called, wasCalled);
     }
@@ -165,11 +158,11 @@ public sealed class TweenTests : IDisposable
     public void Delay_waits_before_the_start_value_is_read()
     {
         var tween = Linear().AfterDelay(0.5f);
-        _host.Step(3);
+        Host.Step(3);
         _value = 4f;
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(4f, _value, 3);
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal(7f, _value, 3);
         Assert.Equal(0.5f, tween.Elapsed, 3);
         Assert.Equal(0.5f, tween.Progress, 3);
@@ -181,9 +174,9 @@ public sealed class TweenTests : IDisposable
         var owner = new SceneObject("owner");
         int completed = 0, killed = 0;
         var tween = Linear().TiedTo(owner).WhenCompleted(() => completed++).WhenKilled(() => killed++);
-        _host.Step(3);
+        Host.Step(3);
         owner.Destroy();
-        _host.Step(10);
+        Host.Step(10);
         Assert.False(tween.IsActive);
         Assert.Equal(3f, _value, 3);
         Assert.Equal((0, 1), (completed, killed));
@@ -196,10 +189,10 @@ public sealed class TweenTests : IDisposable
     {
         int completed = 0, killed = 0, updates = 0;
         var tween = Linear().WhenCompleted(() => completed++).WhenKilled(() => killed++).WhenUpdated(() => updates++);
-        _host.Step(5);
+        Host.Step(5);
         tween.Kill(complete);
         int updatesAtKill = updates;
-        _host.Step(10);
+        Host.Step(10);
         tween.Kill();
         tween.Kill(complete: true);
         tween.Complete();
@@ -213,7 +206,7 @@ public sealed class TweenTests : IDisposable
     {
         int completed = 0;
         var tween = Linear().WhenCompleted(() => completed++);
-        _host.Step(10);
+        Host.Step(10);
         _value = 3f;
         tween.Complete();
         default(Tween).Complete();
@@ -226,7 +219,7 @@ public sealed class TweenTests : IDisposable
     {
         var old = Linear();
         old.Kill();
-        _host.Step();
+        Host.Step();
         float other = 0f;
         var fresh = Tweens.To(() => other, v => other = v, 10f, 1f).WithEase(Ease.Linear);
         Assert.Same(old.Slot, fresh.Slot);
@@ -235,7 +228,7 @@ public sealed class TweenTests : IDisposable
         old.Pause();
         old.Kill();
         old.Loop(5).WithEase(Ease.BounceOut);
-        _host.Step(5);
+        Host.Step(5);
         Assert.True(fresh.IsActive);
         Assert.True(fresh.IsPlaying);
         Assert.Equal(5f, other, 3);
@@ -245,16 +238,16 @@ public sealed class TweenTests : IDisposable
     public void Pause_holds_play_goes_on_and_restart_goes_back_to_the_start()
     {
         var tween = Linear();
-        _host.Step(3);
+        Host.Step(3);
         tween.Pause();
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal((3f, false), (_value, tween.IsPlaying));
         tween.Play();
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(5f, _value, 3);
         tween.Restart();
         Assert.Equal(0f, _value, 3);
-        _host.Step(4);
+        Host.Step(4);
         Assert.Equal(4f, _value, 3);
     }
 
@@ -279,9 +272,9 @@ public sealed class TweenTests : IDisposable
         Tweens.ReportWarnings = reportWarnings;
         Linear().Append(Linear());
         Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
-        _host.Step(2);
-        Assert.Equal(warnings, _host.Log.Of(LogLevel.Warning).Count(e => e.Message.StartsWith("Tween:", StringComparison.Ordinal)));
-        Assert.Single(_host.Log.Of(LogLevel.Exception), e => e.Message.Contains("setter broke"));
+        Host.Step(2);
+        Assert.Equal(warnings, Host.Log.Of(LogLevel.Warning).Count(e => e.Message.StartsWith("Tween:", StringComparison.Ordinal)));
+        Assert.Single(Host.Log.Of(LogLevel.Exception), e => e.Message.Contains("setter broke"));
     }
 
     [Fact]
@@ -289,10 +282,10 @@ public sealed class TweenTests : IDisposable
     {
         var broken = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
         var noisy = Linear().WhenUpdated(() => throw new InvalidOperationException("listener broke"));
-        _host.Step(10);
+        Host.Step(10);
         Assert.False(broken.IsActive);
         Assert.Equal(10f, _value, 3);
-        var errors = _host.Log.Of(LogLevel.Exception).Select(e => e.Message).ToList();
+        var errors = Host.Log.Of(LogLevel.Exception).Select(e => e.Message).ToList();
         Assert.Single(errors, m => m.Contains("setter broke"));
         Assert.Equal(10, errors.Count(m => m.Contains("listener broke")));
         Assert.False(noisy.IsActive);

@@ -6,17 +6,10 @@ using Xunit;
 
 namespace Engine.Tests.Tweening;
 
-public sealed class UITweenTests : IDisposable
+public sealed class UITweenTests : EngineTest
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = 0.1f });
 
-    public UITweenTests()
-    {
-        Scenes.Register("Empty", _ => { });
-        _host.Boot("Empty");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public UITweenTests() : base(new HeadlessOptions { FrameTime = 0.1f }) { }
 
     [Fact]
     public void UI_shortcuts_move_layout_alpha_colour_and_fill()
@@ -32,10 +25,10 @@ public sealed class UITweenTests : IDisposable
         group.TweenAlpha(0f, 1f).WithEase(Ease.Linear);
         image.TweenAlpha(0f, 1f).WithEase(Ease.Linear);
         image.TweenFillAmount(1f, 1f).WithEase(Ease.Linear);
-        _host.Step(5);
+        Host.Step(5);
         // The colour changes under the alpha tween, which keeps it.
         image.Color = image.Color with { G = 1f };
-        _host.Step(5);
+        Host.Step(5);
         NumericAssert.Near(new Vector2(100, -50), rect.AnchoredPosition);
         NumericAssert.Near(new Vector2(20, 40), rect.SizeDelta);
         NumericAssert.Near(0f, group.Alpha);
@@ -43,7 +36,7 @@ public sealed class UITweenTests : IDisposable
         NumericAssert.Near(new Color(1f, 1f, 0f, 0f), image.Color);
 
         image.TweenColor(Color.White, 1f).WithEase(Ease.Linear);
-        _host.Step(5);
+        Host.Step(5);
         NumericAssert.Near(new Color(1f, 1f, 0.5f, 0.5f), image.Color);
     }
 }

@@ -90,6 +90,21 @@ public sealed class LayoutTests : UIFixture
     }
 
     [Fact]
+    public void Texts_and_layout_groups_share_one_alignment_type()
+    {
+        Assert.Equal(typeof(Alignment), typeof(TextAlign));
+        var container = Container(new Vector2(300f, 200f));
+        var text = container.SceneObject.AddComponent<Engine.UI.Text>();
+        var group = container.SceneObject.AddComponent<VerticalLayoutGroup>();
+        foreach (var value in Enum.GetValues<Alignment>())
+        {
+            text.Alignment = value;
+            group.ChildAlignment = text.Alignment;
+            Assert.Equal(value, group.ChildAlignment);
+        }
+    }
+
+    [Fact]
     public void Children_the_group_does_not_size_are_aligned_in_their_cells()
     {
         var container = Container(new Vector2(300f, 200f));

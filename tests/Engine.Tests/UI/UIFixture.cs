@@ -5,21 +5,16 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>A booted headless host with one overlay canvas (scaler and raycaster) and builders for UI objects.</summary>
-public class UIFixture : IDisposable
+public class UIFixture : EngineTest
 {
     public UIFixture(int screenWidth = 1080, int screenHeight = 1920)
+        : base(new HeadlessOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight })
     {
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        Scenes.Register("UI", _ => { });
-        Host.Boot("UI");
         Canvas = CreateCanvas("Canvas");
     }
 
-    public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
     public RectTransform Root => Canvas.RectTransform;
-
-    public void Dispose() => Host.Dispose();
 
     public static Canvas CreateCanvas(string name, int sortOrder = 0)
     {

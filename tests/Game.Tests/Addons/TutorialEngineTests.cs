@@ -214,6 +214,7 @@ public sealed class TutorialEngineTests : IDisposable
     [Fact]
     public void Scene_references_keep_the_first_object_under_an_id_and_a_missing_one_logs_an_error()
     {
+        _host.Host.ExpectErrors();
         var a = new SceneObject("a");
         Assert.True(_manager.AddSceneReference(a, "card"));
         Assert.False(_manager.AddSceneReference(new SceneObject("b"), "card"));

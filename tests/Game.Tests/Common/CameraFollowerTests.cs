@@ -208,6 +208,7 @@ public sealed class CameraFollowerTests : IDisposable
     [InlineData("negative index", true)]
     public void A_view_request_that_names_no_other_view_changes_nothing(string request, bool logsError)
     {
+        _host.Host.ExpectErrors();
         var rig = Rig();
         switch (request)
         {

@@ -33,6 +33,7 @@ public sealed class EventsAndLogTests : IDisposable
     [InlineData((CustomLogMessageType)7, LogLevel.Plain, "<color=#ffffff>[7]</color>: <color=#ffffff>hi</color>")]
     public void Push_writes_a_coloured_tag_at_the_type_level(CustomLogMessageType type, LogLevel level, string line)
     {
+        _host.Host.ExpectErrors();
         Log.Push("hi", type);
         Assert.Contains(new LogEntry(level, line), _host.Host.Log.Entries);
     }

@@ -42,6 +42,7 @@ public sealed class ExtensionHelperTests : IDisposable
     [Fact]
     public void Empty_lists_and_negative_lengths_log_and_give_neutral_values()
     {
+        _host.Host.ExpectErrors();
         Assert.Null(new List<string>().GetRandomItem());
         Assert.Equal(0, Array.Empty<int>().GetRandomItem());
         Assert.Null(ListExtensions.ArrayOfIndices(-1));

@@ -105,7 +105,7 @@ public sealed class FrameworkTogetherTests : IDisposable
         }
     }
 
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameTime = FRAME });
+    readonly HeadlessHost _host = new(new HeadlessOptions { ProductName = GameTestHost.ProductName, FrameTime = FRAME, FailOnLoggedError = true });
     readonly List<string> _events = new();
     MenuScreen _menu = null!;
     GarageScreen _garage = null!;
@@ -176,19 +176,6 @@ public sealed class FrameworkTogetherTests : IDisposable
     }
 
     void Step(int frames = 1) => _host.Step(frames);
-
-    /// <summary>Frames stepped until the condition holds (at most 40).</summary>
-    int StepUntil(Func<bool> condition)
-    {
-        int frames = 0;
-        while (!condition() && frames < 40)
-        {
-            Step();
-            frames++;
-        }
-        Assert.True(condition());
-        return frames;
-    }
 
     void EnterGarageFrozen()
     {
@@ -265,7 +252,7 @@ public sealed class FrameworkTogetherTests : IDisposable
         Assert.Equal(0f, Time.Scale);
         Assert.InRange(Covering(screen, openHole), 0.3f, 0.7f);
 
-        StepUntil(() => Scenes.ActiveName == RACE);
+        _host.StepUntil(() => Scenes.ActiveName == RACE, 40);
         Assert.Equal(["loaded Garage", "Accepted", "covered", "loaded Race"], _events);
         Assert.True(screen.IsAlive);
         Assert.Same(screen, LoadScreenManager.GetActiveScreen());
@@ -281,7 +268,7 @@ public sealed class FrameworkTogetherTests : IDisposable
 
         Step();
         Assert.Equal(LoadScreenState.Hiding, screen.CurrentState);
-        StepUntil(() => !LoadScreenManager.IsActive);
+        _host.StepUntil(() => !LoadScreenManager.IsActive, 40);
         Assert.False(screen.IsAlive);
         Assert.False(loadScreens.SceneObject.ActiveSelf);
         Assert.Equal(["loaded Garage", "Accepted", "covered", "loaded Race", "uncovered", "3@0"], _events);
@@ -293,7 +280,7 @@ public sealed class FrameworkTogetherTests : IDisposable
     public void The_race_counts_down_then_the_camera_follows_the_car_and_pulls_back_on_the_way()
     {
         _host.Boot(RACE);
-        StepUntil(() => _events.Count == 6);
+        _host.StepUntil(() => _events.Count == 6, 40);
         Assert.Equal(["loaded Race", "uncovered", "3@0", "2@1", "1@2", "0@3"], _events);
         Assert.Equal("GO", _hud.Countdown.Content);
         Assert.Same(_rig, CameraFollower.instance);

@@ -41,6 +41,7 @@ public sealed class InitializationTests : IDisposable
     [Fact]
     public void Adding_a_process_twice_or_removing_a_stranger_logs_an_error_and_changes_nothing()
     {
+        _host.Host.ExpectErrors();
         var registry = Initialization.CreateOrGetCurrent();
         var process = new Process(0.25f);
         registry.AddInitProc(process);

@@ -62,6 +62,7 @@ public sealed class SaveSerializerTests : IDisposable
     [Fact]
     public void Only_values_of_a_derived_type_carry_a_type_name_and_it_is_read_back_only_when_allowed()
     {
+        _host.Host.ExpectErrors();
         var text = Encoding.UTF8.GetString(new SaveJSONSerializer().ToBytes(WithCircles()));
         Assert.Equal(2, text.Split("\"$type\"").Length - 1);
         Assert.DoesNotContain("$type", text[..text.IndexOf("\"Main\"", StringComparison.Ordinal)]);
@@ -85,6 +86,7 @@ public sealed class SaveSerializerTests : IDisposable
     [MemberData(nameof(Serializers))]
     public void A_write_closes_the_stream_and_a_failed_one_reports_false_and_leaves_it_empty(string kind)
     {
+        _host.Host.ExpectErrors();
         var serializer = Create(kind);
         var stream = new MemoryStream();
         Assert.True(serializer.Serialize(new Drawing(), stream));
@@ -119,6 +121,7 @@ public sealed class SaveSerializerTests : IDisposable
     [InlineData("binary", "RSB1")]
     public void A_damaged_stream_reads_as_absent_and_logs_one_exception(string kind, string content)
     {
+        _host.Host.ExpectErrors();
         Assert.Null(Create(kind).Deserialize<Drawing>(new MemoryStream(Encoding.UTF8.GetBytes(content))));
         Assert.Equal(1, Exceptions);
     }
@@ -146,6 +149,7 @@ public sealed class SaveSerializerTests : IDisposable
     [Fact]
     public void The_binary_form_refuses_values_it_has_no_form_for_instead_of_dropping_them()
     {
+        _host.Host.ExpectErrors();
         var stream = new MemoryStream();
         Assert.False(new SaveBinarySerializer().Serialize(new Stamp { Level = 3, When = DateTime.UnixEpoch }, stream));
         Assert.Empty(stream.ToArray());

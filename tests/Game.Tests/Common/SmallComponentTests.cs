@@ -117,7 +117,7 @@ public sealed class SmallComponentTests : IDisposable
         DebugDraw.Enabled = true;
         var swinger = new SceneObject("fps").AddComponent<UnstableFPS>();
         swinger._progress = start;
-        _host.Step(1, frame);
+        _host.Step(2, frame / 2);
         Assert.Equal(expected, Time.TargetFrameRate);
     }
 

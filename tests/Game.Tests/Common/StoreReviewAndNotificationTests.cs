@@ -18,13 +18,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
 
     readonly GameTestHost _host = new();
 
-    public StoreReviewAndNotificationTests() => NotificationManager.DeleteInstance();
-
-    public void Dispose()
-    {
-        NotificationManager.DeleteInstance();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_review_is_asked_at_most_once_per_run_as_the_unsaved_flag_of_the_record_marks_it()
@@ -48,6 +42,7 @@ public sealed class StoreReviewAndNotificationTests : IDisposable
     [InlineData(StoreReviewError.NoError, StoreReviewError.NoError, 1, null)]
     public void A_failing_store_step_only_logs_and_ends_the_flow(StoreReviewError requestError, StoreReviewError launchError, int launches, string? error)
     {
+        _host.Host.ExpectErrors();
         var store = _host.Host.StoreReview;
         store.RequestError = requestError;
         store.LaunchError = launchError;

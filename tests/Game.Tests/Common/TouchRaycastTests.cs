@@ -294,6 +294,7 @@ public sealed class TouchRaycastTests : IDisposable
     [Fact]
     public void Asking_the_manager_for_a_missing_type_reports_it_and_a_second_manager_removes_itself()
     {
+        _host.Host.ExpectErrors();
         var manager = new SceneObject("Raycasters").AddComponent<RaycastManager>();
         manager.EnableOnly<OtherRaycaster>();
         Assert.True(_host.Host.Log.Contains("No such OtherRaycaster raycaster!", LogLevel.Error));

@@ -61,7 +61,7 @@ public sealed class AnalyticsTests : IDisposable
         _host.Host.SetFocus(false);
         EngineRuntime.Shutdown();
 
-        using var restarted = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder });
+        using var restarted = new HeadlessHost(new HeadlessOptions { ProductName = GameTestHost.ProductName, PersistentDataPath = folder });
         var sdk = new FakeAnalyticsSdk();
         Platform.Analytics = sdk;
         var analytics = Analytics.Instance;

@@ -10,17 +10,9 @@ public sealed class HapticsTests : IDisposable
     readonly GameTestHost _host = new();
     readonly FakeHaptics _haptics = new();
 
-    public HapticsTests()
-    {
-        Platform.Haptics = _haptics;
-        VibrationsManager.DeleteInstance();
-    }
+    public HapticsTests() => Platform.Haptics = _haptics;
 
-    public void Dispose()
-    {
-        VibrationsManager.DeleteInstance();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Pulses_closer_than_a_fifth_of_a_second_of_real_time_are_dropped()

@@ -153,6 +153,7 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void Switching_the_behaviour_reapplies_the_tracked_touch_and_an_unknown_one_is_refused()
     {
+        _host.Host.ExpectErrors();
         var first = NewJoystick();
         var second = NewJoystick();
         _host.Touch(P, TouchPhase.Began);

@@ -223,6 +223,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void The_manager_survives_scene_loads_builds_its_authored_pools_and_a_second_one_removes_itself()
     {
+        _host.Host.ExpectErrors();
         _pools.SceneObject.Destroy();
         _host.Step();
         var manager = new Template("Systems", o =>

@@ -44,7 +44,7 @@ public sealed class SaveFaultTests : IDisposable
 
         using (OtherUser.Begin())
         {
-            using var game = new BootedGame(_folder);
+            using var game = new BootedGame(_folder, expectErrors: true);
             Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
             Assert.True(game.Host.Log.Contains("could not be read", LogLevel.Error));
             game.Close();
@@ -68,6 +68,7 @@ public sealed class SaveFaultTests : IDisposable
 
         using var other = OtherUser.Begin();
         using var host = new GameTestHost(new HeadlessOptions { PersistentDataPath = _folder });
+        host.Host.ExpectErrors();
         Assert.Equal("", SaveSystem.Instance.Data.GameVersion);
         // A failed move may leave a hard link beside the copy; either holds the damaged text.
         var aside = Aside();
@@ -83,7 +84,7 @@ public sealed class SaveFaultTests : IDisposable
         OtherUser.Mode(_folder, READ_ONLY);
 
         using (OtherUser.Begin())
-        using (var game = new BootedGame(_folder))
+        using (var game = new BootedGame(_folder, expectErrors: true))
         {
             Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
             game.Close();
@@ -99,6 +100,7 @@ public sealed class SaveFaultTests : IDisposable
     public void Damaged_saves_in_the_same_second_keep_a_copy_each()
     {
         using var host = new GameTestHost(new HeadlessOptions { PersistentDataPath = _folder });
+        host.Host.ExpectErrors();
         Platform.Clock = new FixedClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
         var system = SaveSystem.Instance;
         var copies = new[] { "first damage", "second damage", "third damage" };
@@ -133,7 +135,7 @@ public sealed class SaveFaultTests : IDisposable
         }
 
         using (OtherUser.Begin())
-        using (var game = new BootedGame(dataFolder))
+        using (var game = new BootedGame(dataFolder, expectErrors: true))
         {
             Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
             game.Host.Step(120);
@@ -152,7 +154,7 @@ public sealed class SaveFaultTests : IDisposable
         Directory.CreateDirectory(SavePath);
         File.WriteAllText(Path.Combine(SavePath, "keep.txt"), "mine");
 
-        using (var game = new BootedGame(_folder))
+        using (var game = new BootedGame(_folder, expectErrors: true))
         {
             Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
             game.Close();

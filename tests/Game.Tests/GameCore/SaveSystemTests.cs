@@ -36,6 +36,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void An_unreadable_file_is_kept_aside_and_a_fresh_record_is_saved()
     {
+        _host.Host.ExpectErrors();
         File.WriteAllText(SavePath, "{ not json");
         var data = SaveSystem.Instance.Data;
         Assert.Equal("", data.GameVersion);
@@ -49,6 +50,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void An_empty_file_gives_a_fresh_record_without_an_exception()
     {
+        _host.Host.ExpectErrors();
         File.WriteAllText(SavePath, "");
         Assert.Equal(1, SaveSystem.Instance.Data.AnalyticsData!.Attempts);
         Assert.Empty(_host.Host.Log.Of(LogLevel.Exception));
@@ -57,6 +59,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void A_failed_write_keeps_the_old_file_and_reports_it()
     {
+        _host.Host.ExpectErrors();
         var system = SaveSystem.Instance;
         var before = File.ReadAllText(SavePath);
         system.Data.ArenaIndex = 9;
@@ -70,6 +73,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void Saving_without_a_file_logs_the_missing_path()
     {
+        _host.Host.ExpectErrors();
         var system = SaveSystem.Instance;
         File.Delete(SavePath);
         Assert.False(system.SaveData());
@@ -126,6 +130,7 @@ public sealed class VersionValidatorTests : IDisposable
     [Fact]
     public void A_stamp_that_would_leave_the_data_folder_is_not_written_but_the_record_is_stamped()
     {
+        _host.Host.ExpectErrors();
         var data = new SaveData { GameVersion = "../../x" };
         _ = new VersionValidator(data);
         Assert.Equal("1.4", data.GameVersion);

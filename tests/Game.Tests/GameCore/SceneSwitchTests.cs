@@ -154,6 +154,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_switch_to_a_scene_that_does_not_exist_uncovers_again_and_leaves_the_scene_as_it_was()
     {
+        _game.Host.ExpectErrors();
         System.LoadSceneSwitch("Nowhere", SceneTypes.MainMenu, LoadScreens.FadeInOut, LoadScreens.CutoutCube);
         Assert.True(_game.Host.RunUntil(() => !LoadScreenManager.IsActive, maxFrames: 600));
         Assert.True(_game.Host.Log.Contains("There is no scene named 'Nowhere'", Engine.Diagnostics.LogLevel.Error));

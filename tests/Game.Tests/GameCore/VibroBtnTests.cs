@@ -23,17 +23,11 @@ public sealed class VibroBtnTests : IDisposable
 
     public VibroBtnTests()
     {
-        VibrationsManager.DeleteInstance();
         _onClick = _clicks.Add;
         VibroBtn.OnClick.Add(_onClick);
     }
 
-    public void Dispose()
-    {
-        VibroBtn.OnClick.Remove(_onClick);
-        VibrationsManager.DeleteInstance();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     List<HapticPreset> Pulses => _host.Host.Haptics.Played;
 

@@ -48,6 +48,7 @@ public sealed class RoadPlanTests : IDisposable
     [Fact]
     public void Templates_without_stop_points_end_the_plan_as_an_error_after_the_cap_instead_of_hanging()
     {
+        _f.Host.Host.ExpectErrors();
         var road = Plan([RaceFixture.Straight("A", 200, null), RaceFixture.Straight("B", 200, null)], 300, 3);
         Assert.False(road.IsPlanComplete);
         Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("cannot be planned"));

@@ -48,7 +48,7 @@ public sealed class Text : Graphic, ILayoutSizeSource
         set { if (_style.Size != value) { _style.Size = value; StyleChanged(); } }
     }
 
-    public TextAlign Alignment
+    public Alignment Alignment
     {
         get => _style.Align;
         set { if (_style.Align != value) { _style.Align = value; StyleChanged(); } }

@@ -14,20 +14,6 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
     internal float Start(int axis) => axis == 0 ? Left : Top;
 }
 
-/// <summary>Where children sit inside a layout group when they do not fill it.</summary>
-public enum Alignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>Something with a natural size that layouts can ask for (images, texts, layout groups).</summary>
 internal interface ILayoutSizeSource
 {

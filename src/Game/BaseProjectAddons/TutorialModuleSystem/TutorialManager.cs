@@ -184,7 +184,13 @@ public partial class TutorialManager : Component
         return null;
     }
 
-    public bool AddSceneReference(SceneObject gameObject, string id) => _sceneReferences.TryAdd(id, gameObject);
+    /// <summary>False, keeping the entry, when the id names a live object already; a destroyed one counts as absent.</summary>
+    public bool AddSceneReference(SceneObject gameObject, string id)
+    {
+        if (_sceneReferences.TryGetValue(id, out var existing) && existing.Alive()) return false;
+        _sceneReferences[id] = gameObject;
+        return true;
+    }
 
     public void RemoveSceneReference(string id) => _sceneReferences.Remove(id);
 

@@ -116,11 +116,15 @@ public sealed class CardsTutorialTests : IDisposable
         Assert.Equal(new[] { item }, _partsAdded);
         Assert.True(Save.Cards!.ContainsKey(item.UniqueKey));
         Assert.False(_tab.ItemCards[item].IsLocked);
+        // The steps point at the unlocked card that took the locked one's place.
+        Assert.Same(_tab.ItemCards[item].SceneObject, _manager.GetGameObjectById("CardButton"));
+        Assert.NotNull(_manager.GetInvisibleButton().LinkedButton);
     }
 
     [Fact]
     public void A_card_without_card_levels_is_logged_and_nothing_is_granted()
     {
+        _host.Host.ExpectErrors();
         Build(new CardSaveData { Level = 1, PartsAmount = 0 }, 0f);
         var lesson = new CollectionsTutorial("Bare", [new TapOnScreen("s")], new GlobalEquipmentSettingsSO());
         Assert.True(_manager.TryStartTutorial(lesson));

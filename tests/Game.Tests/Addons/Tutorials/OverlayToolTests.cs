@@ -253,6 +253,7 @@ public sealed class OverlayToolTests : IDisposable
     [Fact]
     public void The_lifting_tool_refuses_an_object_without_a_UI_rect()
     {
+        _scene.Host.Host.ExpectErrors();
         Manager.AddSceneReference(new SceneObject("World"), "World");
         var tutorial = _scene.Run(new UIObjectParentChangeInvokeData { TargetUIObjectId = "World" });
         Assert.True(_scene.Logged("UI Object Parent tool works only with RectTransforms!"));
@@ -263,6 +264,7 @@ public sealed class OverlayToolTests : IDisposable
     [Fact]
     public void A_temporary_object_named_as_a_reference_is_a_target_for_later_tools_until_it_goes()
     {
+        _scene.Host.Host.ExpectErrors();
         var template = new Template("Badge", o => o.AddComponent<Image>(), ui: true);
         var temp = new TempUIObjectInvokeData { Prefab = template, SetSceneReferenceId = "Badge", AnchoredPosition = new Vector2(10f, 20f) };
         var arrow = new ArrowUIInvokeData { ShowOnObjectId = "Badge" };
@@ -280,6 +282,7 @@ public sealed class OverlayToolTests : IDisposable
     [Fact]
     public void A_missing_target_is_logged_that_tool_is_skipped_and_the_tutorial_goes_on()
     {
+        _scene.Host.Host.ExpectErrors();
         _scene.AddRect("Here", Vector2.Zero, new Vector2(100f, 100f));
         var missing = new ArrowUIInvokeData { ShowOnObjectId = "Nowhere" };
         var present = new ArrowUIInvokeData { ShowOnObjectId = "Here" };

@@ -173,3 +173,23 @@ public sealed class TutorialAnalyticsTests : IDisposable
         Assert.Equal(new[] { "Custom:TutorialStart:Loud", "Custom:TutorialComplete:Loud" }, calls.Where(c => c.Contains("Tutorial", StringComparison.Ordinal)));
     }
 }
+
+public sealed class SceneReferenceTests : IDisposable
+{
+    readonly TutorialTestScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void An_id_whose_object_was_destroyed_takes_a_new_object_while_a_live_one_is_kept()
+    {
+        var manager = _scene.Manager;
+        var old = new SceneObject("old");
+        Assert.True(manager.AddSceneReference(old, "card"));
+        Assert.False(manager.AddSceneReference(new SceneObject("other"), "card"));
+        old.Destroy();
+        var fresh = new SceneObject("fresh");
+        Assert.True(manager.AddSceneReference(fresh, "card"));
+        Assert.Same(fresh, manager.GetGameObjectById("card"));
+    }
+}

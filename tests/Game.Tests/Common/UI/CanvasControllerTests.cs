@@ -79,6 +79,7 @@ public sealed class CanvasControllerTests : IDisposable
     [Fact]
     public void Switching_to_the_active_canvas_or_to_a_child_canvas_changes_nothing()
     {
+        _host.Host.ExpectErrors();
         CountingMenu menu = null!;
         MainState state = null!;
         SceneUI(root =>

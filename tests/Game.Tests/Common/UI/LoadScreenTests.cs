@@ -19,19 +19,6 @@ public sealed class LoadScreenTests : IDisposable
 
     void Step(int frames = 1) => _host.Step(frames, FRAME);
 
-    /// <summary>Frames stepped until the condition holds (at most 40).</summary>
-    int StepUntil(Func<bool> condition)
-    {
-        int frames = 0;
-        while (!condition() && frames < 40)
-        {
-            Step();
-            frames++;
-        }
-        Assert.True(condition());
-        return frames;
-    }
-
     [Theory]
     [InlineData(LoadScreens.FadeInOut)]
     [InlineData(LoadScreens.ImageFillInOut)]
@@ -51,7 +38,7 @@ public sealed class LoadScreenTests : IDisposable
         Assert.Equal(0.5f, Covering(screen, openHole), 2);
         screen.OnUpdateLoadProgress(0.9f);
         Assert.Equal(0.5f, Covering(screen, openHole), 2);
-        int framesToShown = 6 + StepUntil(() => shown > 0);
+        int framesToShown = 6 + _host.Host.StepUntil(() => shown > 0, 40, FRAME);
         Assert.InRange(framesToShown, 13, 14); // 1.5 s, then a frame's wait
         Assert.Equal(1, shown);
         Assert.Equal(1f, Covering(screen, openHole));
@@ -59,7 +46,7 @@ public sealed class LoadScreenTests : IDisposable
 
         Assert.Same(screen, LoadScreenManager.HideLoadScreen(() => hidden++));
         Assert.Equal(LoadScreenState.Hiding, screen.CurrentState);
-        int framesToHide = StepUntil(() => hidden > 0);
+        int framesToHide = _host.Host.StepUntil(() => hidden > 0, 40, FRAME);
         Assert.InRange(framesToHide, 14, 15); // a frame's wait, 1.5 s, a frame's wait
         Assert.Equal(1, hidden);
         Assert.Equal(1, shown);
@@ -79,7 +66,7 @@ public sealed class LoadScreenTests : IDisposable
         var second = LoadScreenManager.ShowLoadScreen(LoadScreens.CutoutCube, () => order.Add("second"));
 
         Assert.Same(first, second);
-        StepUntil(() => order.Count == 2);
+        _host.Host.StepUntil(() => order.Count == 2, 40, FRAME);
         Assert.Equal(new[] { "first", "second" }, order);
 
         LoadScreenManager.ShowLoadScreen(LoadScreens.FadeInOut, () => order.Add("third"));
@@ -100,7 +87,7 @@ public sealed class LoadScreenTests : IDisposable
         Assert.False(first.IsAlive);
         Assert.True(_host.Host.Log.Contains("FadeInOut is already showing, not null callback will be invoked", LogLevel.Warning));
         Assert.Same(second, LoadScreenManager.GetActiveScreen());
-        StepUntil(() => secondShown);
+        _host.Host.StepUntil(() => secondShown, 40, FRAME);
         Assert.False(firstShown);
     }
 
@@ -109,7 +96,7 @@ public sealed class LoadScreenTests : IDisposable
     {
         var manager = CreateLoadScreenManager();
         var fade = LoadScreenManager.ShowLoadScreen(LoadScreens.FadeInOut, null)!;
-        StepUntil(() => fade.CurrentState == LoadScreenState.Active);
+        _host.Host.StepUntil(() => fade.CurrentState == LoadScreenState.Active, 40, FRAME);
         var cutout = (CutoutLoadScreen)LoadScreenManager.CreateLoadScreen(LoadScreens.CutoutCube)!;
         float openHole = OpenHoleSize(cutout);
 
@@ -119,7 +106,7 @@ public sealed class LoadScreenTests : IDisposable
         Assert.Same(cutout, LoadScreenManager.GetActiveScreen());
         Assert.True(cutout.SceneObject.ActiveSelf);
         Assert.Equal(1f, Covering(cutout, openHole));
-        StepUntil(() => !LoadScreenManager.IsActive);
+        _host.Host.StepUntil(() => !LoadScreenManager.IsActive, 40, FRAME);
         Assert.Equal(0f, Covering(cutout, openHole), 4);
         Assert.False(cutout.IsAlive);
         Assert.False(manager.SceneObject.ActiveSelf);
@@ -131,7 +118,7 @@ public sealed class LoadScreenTests : IDisposable
         CreateLoadScreenManager();
         bool hidden = false, shownAgain = false;
         var first = LoadScreenManager.ShowLoadScreen(LoadScreens.FadeInOut, null)!;
-        StepUntil(() => first.CurrentState == LoadScreenState.Active);
+        _host.Host.StepUntil(() => first.CurrentState == LoadScreenState.Active, 40, FRAME);
         LoadScreenManager.HideLoadScreen(() => hidden = true);
         Step(4);
 
@@ -139,7 +126,7 @@ public sealed class LoadScreenTests : IDisposable
 
         Assert.False(first.IsAlive);
         Assert.NotSame(first, second);
-        StepUntil(() => shownAgain);
+        _host.Host.StepUntil(() => shownAgain, 40, FRAME);
         Step(30);
         Assert.False(hidden);
         Assert.True(LoadScreenManager.IsActive);
@@ -157,7 +144,7 @@ public sealed class LoadScreenTests : IDisposable
 
         Assert.Equal(0.5f, fill.FillImage.FillAmount);
         Assert.Equal(fill._fillInOrigin, fill.FillImage.FillOrigin);
-        Assert.InRange(StepUntil(() => shown), 7, 8); // 0.75 s, then a frame's wait
+        Assert.InRange(_host.Host.StepUntil(() => shown, 40, FRAME), 7, 8); // 0.75 s, then a frame's wait
     }
 
     [Fact]
@@ -186,6 +173,7 @@ public sealed class LoadScreenTests : IDisposable
     [Fact]
     public void A_kind_missing_from_the_templates_falls_back_to_the_first()
     {
+        _host.Host.ExpectErrors();
         var manager = CreateLoadScreenManager();
         manager._loadScreenPrefabs = [LoadScreenTemplates.ImageFillInOut];
 

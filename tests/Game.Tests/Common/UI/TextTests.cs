@@ -61,6 +61,7 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void Picking_a_bridge_kind_in_the_editor_builds_it_over_the_objects_text()
     {
+        _host.Host.ExpectErrors();
         var updater = On<TextValueUpdater>(NewText("1", markup: false));
         Assert.IsType<LegacyTextBridge>(updater.TextBridge);
         updater.OnTextBridgeSetEditor(new AdvancedTextBridge());
@@ -75,6 +76,7 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void Without_a_text_the_updater_reports_it_and_keeps_a_bridge_set_before()
     {
+        _host.Host.ExpectErrors();
         new SceneObject("bare").AddComponent<TextValueUpdater>();
         Assert.True(_host.Host.Log.Contains("[TextValueUpdater] There is no text component attached to gameObject or it's not supported", LogLevel.Error));
 

@@ -30,8 +30,9 @@ public class CollectionsTutorial : Tutorial
         if (screen is null) Logger.Error("The cards tutorial found no cards screen; the lesson runs without its card.", this);
         else
         {
-            if (TutorialManager.instance is { } manager) screen.AddTutorialSceneReferences(manager);
+            // The grant first: a card it unlocks is swapped for a new object, which is the one the steps must find.
             AddResourcesForCardUpgrade(screen);
+            if (TutorialManager.instance is { } manager) screen.AddTutorialSceneReferences(manager);
         }
         base.Start();
     }

@@ -39,6 +39,22 @@ public static class PlayerInput
 
     public static bool IsOnTouch { get; private set; }
 
+    internal static void ResetStatics()
+    {
+        Array.Clear(_isOnMultiTouch);
+        Array.Clear(_multiMoveDelta);
+        Array.Clear(_multiCenterTouchPos);
+        Array.Clear(_multiLastTouchPos);
+        Array.Clear(_multiTouchMoveDelta);
+        _raycastResults.Clear();
+        _firstTouch = default;
+        _secondAndMoreTouch = default;
+        _firstTouchWas = false;
+        IsOnTouch = false;
+        IsMultiTouchActive = false;
+        MoveDelta = CenterTouchPos = LastTouchPos = TouchMoveDelta = default;
+    }
+
     /// <summary>Per further touch: it is down (index 0 is never set).</summary>
     public static IReadOnlyList<bool> IsOnMultiTouch => _isOnMultiTouch;
 

@@ -56,6 +56,12 @@ public sealed class SceneSystem : Component
     /// a routine that ends inside its own start call must not leave the guard closed.</summary>
     bool IsBusy => _sceneLoading is { IsRunning: true } || _scriptsInitialization is { IsRunning: true };
 
+    internal static void ResetStatics()
+    {
+        ActiveScene = null;
+        PreviousScene = null;
+    }
+
     protected override void WhenCreated()
     {
         if (!SingleInstance.Claim(ref _instance, this)) return;

@@ -1,19 +1,5 @@
 namespace Engine.Text;
 
-/// <summary>Where the block of lines sits in its box: vertical position first, then horizontal.</summary>
-public enum TextAlign
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>What happens to a line wider than its box.</summary>
 public enum HorizontalOverflow
 {

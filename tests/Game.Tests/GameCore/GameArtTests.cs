@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Rendering;
+using Roadforge.GameCore;
+using Xunit;
+
+namespace Roadforge.Tests.GameCore;
+
+public sealed class GameArtTests
+{
+    static float Alpha(Texture t, int x, int y) => t.GetPixel(x, y).A;
+
+    public static TheoryData<IconKind> AllIcons() => new(Enum.GetValues<IconKind>());
+
+    [Theory]
+    [MemberData(nameof(AllIcons))]
+    public void Every_icon_draws_a_shape_in_the_middle_on_a_clear_background(IconKind kind)
+    {
+        var icon = Icons.Create(kind, 64);
+
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+        Assert.Equal(0f, Alpha(icon, 0, 0));
+        Assert.Equal(0f, Alpha(icon, 63, 63));
+        int covered = 0;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                if (Alpha(icon, x, y) > 0.5f) covered++;
+        Assert.InRange(covered, 64 * 64 / 10, 64 * 64 * 9 / 10);
+    }
+
+    [Fact]
+    public void Icons_take_the_colour_given()
+    {
+        var red = Icons.Create(IconKind.Heart, 64, Color.Red);
+        var centre = red.GetPixel(32, 28);
+        Assert.True(centre.R > 0.9f && centre.G < 0.1f && centre.B < 0.1f, $"got {centre}");
+    }
+
+    [Fact]
+    public void Each_currency_shows_its_own_icon_in_its_colour_and_avatars_show_a_light_figure_on_their_disc()
+    {
+        var kinds = Enum.GetValues<Currencies>().Select(c => GameArt.CurrencyLook(c).Icon).ToArray();
+        Assert.Equal(kinds.Length, kinds.Distinct().Count());
+
+        var cash = GameArt.Sprites[GameArt.CurrencyIconId(Currencies.Cash)].Texture;
+        var main = GameArt.CurrencyLook(Currencies.Cash).Color;
+        // The coin's face between its ring and its rim is the main colour.
+        var face = cash.GetPixel(GameArt.ICON_SIZE / 2, (int)(GameArt.ICON_SIZE * 0.14f));
+        Assert.True(MathF.Abs(face.R - main.R) < 0.02f && MathF.Abs(face.G - main.G) < 0.02f, $"got {face}");
+
+        var avatar = GameArt.Sprites[GameArt.AvatarId(3)].Texture;
+        Assert.Equal(0f, Alpha(avatar, 0, 0));
+        var head = avatar.GetPixel(GameArt.ICON_SIZE / 2, (int)(GameArt.ICON_SIZE * 0.6f));
+        var beside = avatar.GetPixel((int)(GameArt.ICON_SIZE * 0.12f), GameArt.ICON_SIZE / 2);
+        Assert.True(head.R > 0.9f && head.G > 0.9f && head.B > 0.9f, $"head {head}");
+        Assert.Equal(1f, beside.A, 2);
+        Assert.False(beside.R > 0.9f && beside.G > 0.9f && beside.B > 0.9f, $"beside {beside}");
+    }
+}
