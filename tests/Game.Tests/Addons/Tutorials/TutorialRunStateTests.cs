@@ -93,6 +93,32 @@ public sealed class TutorialRunStateTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_tools_and_the_gate_count_real_time_so_a_frozen_game_does_not_hold_them()
+    {
+        _scene.AddRect("T", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f));
+        var arrow = new ArrowUIInvokeData { ShowOnObjectId = "T", InvokeDelay = 1f };
+        var tutorial = new Tutorial("Frozen", [new TapOnScreen("s", completeIgnoreTime: 1.5f, tools: [arrow])]);
+        Engine.Time.Scale = 0f;
+        try
+        {
+            Manager.EnqueueTutorial(tutorial);
+            _scene.Host.Host.RunFor(0.9f);
+            Assert.Null(arrow.UsedArrowUI);
+            _scene.Host.Host.RunFor(0.2f);
+            Assert.True(arrow.UsedArrowUI!.IsBusy);
+            PlayerInput.OnTouchBegan.Raise();
+            Assert.True(tutorial.InProgress);
+            _scene.Host.Host.RunFor(0.5f);
+            PlayerInput.OnTouchBegan.Raise();
+            Assert.False(tutorial.InProgress);
+        }
+        finally
+        {
+            Engine.Time.Scale = 1f;
+        }
+    }
+
+    [Fact]
     public void The_after_frame_walk_skips_targets_removed_during_it_and_runs_added_ones_from_the_next_frame()
     {
         var log = new List<string>();
