@@ -53,7 +53,7 @@ public sealed class ArenasWindowTests : IDisposable
         Assert.Equal(Vector2.Zero, window.GetLayoutPositionByTrophyValue(500));
 
         var layout = (RectTransform)window._arenasLayout!.Transform;
-        float inner = UILayout.GetMinHeight(layout) - ArenasViews.LADDER_PADDING_BOTTOM;
+        float inner = UILayout.GetMinHeight(layout) - ArenasViews.LADDER_PADDING_BOTTOM - ArenasViews.LADDER_PADDING_TOP;
         Assert.Equal(inner, window.GetFillerPositionByTrophyValue(900).Y, 3);
         Assert.Equal(inner + Y(rows[1]) + ArenasViews.LADDER_PADDING_BOTTOM, window.GetFillerPositionByTrophyValue(100).Y, 3);
     }
@@ -94,10 +94,8 @@ public sealed class ArenasWindowTests : IDisposable
             + ", { \"id\": \"G\", \"type\": \"GlobalLevelsSettingsSO\", \"Levels\": [\"L1\", \"L2\", \"L3\", \"L4\"], \"TutorialLevel\": \"L1\" } ] }";
         var failure = Assert.Throws<Engine.Content.ContentLoadException>(() =>
             Engine.Content.ContentLibrary.FromTexts(new Engine.Content.ContentText("levels.json", json)));
-        // The settings' other checks (catalogue, users) also speak up about this bare asset; only the thresholds matter here.
-        var thresholds = failure.Errors.Where(e => e.AssetId == "G" && (e.FieldPath ?? "").StartsWith("Levels[", StringComparison.Ordinal)).ToList();
-        Assert.Equal(new[] { "Levels[2].ArenaData.TrophyValue", "Levels[3].ArenaData.TrophyValue" }, thresholds.Select(e => e.FieldPath));
-        Assert.All(thresholds, e => Assert.Contains("rise in level order", e.Message, StringComparison.Ordinal));
+        Assert.Equal(new[] { "Levels[2].ArenaData.TrophyValue", "Levels[3].ArenaData.TrophyValue" },
+            failure.Errors.Where(e => e.Message.Contains("rise in level order", StringComparison.Ordinal)).Select(e => e.FieldPath));
 
         var levels = Levels(0, 100, 100, 50);
         var window = Open(levels, 100f);

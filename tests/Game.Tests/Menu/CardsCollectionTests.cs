@@ -94,7 +94,12 @@ public sealed class CardsCollectionTests : IDisposable
         Assert.True(_popup.IsActive);
         Assert.True(_popup._buyCostGroup!.ActiveSelf);
         Assert.True(_popup._buyButton!.Interactible);
+        Assert.Equal(CostButton.PriceText(entry.Cost.Value), _popup._buyButtonValue!.Content);
+        Assert.True(_popup._buyButtonValue.SceneObject.ActiveInHierarchy && _popup._buyButtonValue.Color.A > 0.5f, $"price text colour {_popup._buyButtonValue.Color}, pos {_popup._buyButtonValue.RectTransform.AnchoredPosition}");
         _host.Host.RunFor(0.3f);
+        var textBox = UIGeometry.GetScreenRect(_popup._buyButtonValue.RectTransform, null);
+        var buttonBox = UIGeometry.GetScreenRect((RectTransform)_popup._buyButton.Transform, null);
+        Assert.True(buttonBox.Contains(textBox.Center), $"the price at {textBox} lies outside its button {buttonBox}");
         Click(_popup._buyButton);
 
         Assert.Equal(new[] { _muffler }, _upgrades);

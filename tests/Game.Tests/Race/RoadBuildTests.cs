@@ -17,7 +17,7 @@ public sealed class RoadBuildTests : IDisposable
     [Fact]
     public void Segments_are_placed_one_ahead_of_the_leader_joined_end_to_start_and_reused_from_the_pool_behind_the_last_car()
     {
-        // The road has no finish on purpose, so its plan reports one.
+        // A road without a finish, so the car drives on: its plan reports the missing finish.
         _f.Host.Host.ExpectErrors();
         var road = _f.Road(r =>
         {

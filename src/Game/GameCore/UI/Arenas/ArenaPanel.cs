@@ -30,7 +30,11 @@ public class ArenaPanel : Component
 
     public void Setup(ArenaData arenaData)
     {
-        if (_icon is not null) _icon.Sprite = arenaData.Icon;
+        if (_icon is not null)
+        {
+            _icon.Sprite = arenaData.Icon;
+            _icon.Enabled = arenaData.Icon is not null;
+        }
         if (_name is not null) _name.Content = arenaData.Name;
         _trophyTarget = arenaData.TrophyValue;
         if (_trophyIcon is not null) _trophyIcon.Sprite = (_currenciesSettings ?? GameContent.CurrenciesSettings).GetCurrencyIconByType(Currencies.Trophy);

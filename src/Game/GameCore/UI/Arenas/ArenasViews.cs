@@ -13,7 +13,9 @@ public static class ArenasViews
 {
     public static readonly Vector2 RowSize = new(760f, 300f);
     public const float LADDER_SPACING = 40f;
-    public const float LADDER_PADDING_BOTTOM = 260f;
+    // Half a window of room above and below the ladder, so the player's point can sit mid-window at either end.
+    public const float LADDER_PADDING_BOTTOM = 900f;
+    public const float LADDER_PADDING_TOP = 900f;
 
     public static readonly Template Row = new("ArenaRow", root =>
     {
@@ -60,18 +62,18 @@ public static class ArenasViews
         track.Pivot = new Vector2(0.5f, 0f);
         track.AnchorMin = new Vector2(0.5f, 0f);
         track.AnchorMax = new Vector2(0.5f, 1f);
-        track.OffsetMin = new Vector2(-462f, 0f);
-        track.OffsetMax = new Vector2(-418f, 0f);
+        track.OffsetMin = new Vector2(-462f, LADDER_PADDING_TOP);
+        track.OffsetMax = new Vector2(-418f, -LADDER_PADDING_TOP);
         track.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
-        var filler = ScreensUI.Rect("Filler", content, new Vector2(0.5f, 0f), new Vector2(-440f, 0f), new Vector2(44f, 0f));
+        // The bar stands on the top padding's height, so its top edge meets the player's point on the ladder.
+        var filler = ScreensUI.Rect("Filler", content, new Vector2(0.5f, 0f), new Vector2(-440f, LADDER_PADDING_TOP), new Vector2(44f, 0f));
         filler.Pivot = new Vector2(0.5f, 0f);
         filler.SceneObject.AddComponent<Image>().Color = ScreensArt.Win;
         var ladder = (RectTransform)SceneObject.CreateUI("Ladder", content).Transform;
         ladder.Stretch();
         var layout = ladder.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = LADDER_SPACING;
-        // No top padding, so the bar's top and the player's point on the ladder are the same height.
-        layout.Padding = new Padding(120f, 0f, 0f, LADDER_PADDING_BOTTOM);
+        layout.Padding = new Padding(120f, 0f, LADDER_PADDING_TOP, LADDER_PADDING_BOTTOM);
         layout.ChildAlignment = Alignment.UpperCenter;
         layout.ControlChildWidth = false;
         layout.ControlChildHeight = true;
@@ -93,8 +95,8 @@ public static class ArenasViews
         window._fillerImage = filler;
         ScreensUI.Panel(rect, "Header", ScreensUI.Top, new Vector2(0f, -110f), new Vector2(1000f, 150f), ScreensArt.PanelDark);
         ScreensUI.Label(rect, "Title", "Arenas", ScreensUI.Top, new Vector2(0f, -110f), new Vector2(700f, 120f), 84, Color.White);
-        ScreensUI.Button(rect, "Close", "X", ScreensUI.TopRight, new Vector2(-110f, -110f), new Vector2(130f, 130f), ScreensArt.Danger,
-            () => window.EnableCanvas(false, 0.1f), 64);
+        var close = ScreensUI.Button(rect, "Close", "X", ScreensUI.TopRight, new Vector2(-110f, -110f), new Vector2(130f, 130f), ScreensArt.Danger, fontSize: 64);
+        close.Clicked.Add(window.Close, window);
         return window;
     }
 
@@ -106,7 +108,7 @@ public static class ArenasViews
         panel._icon = ScreensUI.Icon(rect, "Icon", null, ScreensUI.Center, new Vector2(0f, 120f), 440f);
         icon = panel._icon.RectTransform;
         panel._name = ScreensUI.Label(rect, "Name", "", ScreensUI.Center, new Vector2(0f, -190f), new Vector2(780f, 110f), 84, Color.White);
-        panel._trophyIcon = ScreensUI.Icon(rect, "Trophy", null, ScreensUI.Center, new Vector2(-80f, -300f), 76f);
+        panel._trophyIcon = ScreensUI.Icon(rect, "Trophy", null, ScreensUI.Center, new Vector2(-110f, -300f), 76f);
         panel._markValue = ScreensUI.Label(rect, "Trophies", "0", ScreensUI.Center, new Vector2(60f, -300f), new Vector2(260f, 80f), 56, Color.White, TextAlign.MiddleLeft);
         return panel;
     }

@@ -55,6 +55,9 @@ public class ArenasWindow : UICanvasController
         if (active) Setup();
     }
 
+    /// <summary>The window's close button.</summary>
+    public void Close() => EnableCanvas(false, 0.1f);
+
     public void SetTrophiesDeltaChange(float trophiesDeltaChange) => _trophiesDeltaChange = trophiesDeltaChange;
 
     void Setup()

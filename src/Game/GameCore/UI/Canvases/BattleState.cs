@@ -101,7 +101,11 @@ public class BattleState : UICanvasController
 
     void ShowArena(ArenaData arena)
     {
-        if (_arenaIcon is not null) _arenaIcon.Sprite = arena.Icon;
+        if (_arenaIcon is not null)
+        {
+            _arenaIcon.Sprite = arena.Icon;
+            _arenaIcon.Enabled = arena.Icon is not null;
+        }
         if (_arenaName is not null) _arenaName.Content = arena.Name;
     }
 
@@ -214,12 +218,13 @@ public class BattleState : UICanvasController
         return new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
     }
 
-    /// <summary>Equal pieces that add up exactly: whole amounts for whole values, else sixty-fourths; the last piece
-    /// takes the rest.</summary>
+    /// <summary>Equal pieces that add up exactly: whole amounts where a piece is worth one or more of a whole value,
+    /// else sixty-fourths; the last piece takes the rest.</summary>
     static float Piece(float value, int count)
     {
         float share = value / count;
-        return value == MathF.Floor(value) ? MathF.Floor(share) : MathF.Floor(share * 64f) / 64f;
+        if (value == MathF.Floor(value) && share >= 1f) return MathF.Floor(share);
+        return MathF.Floor(share * 64f) / 64f;
     }
 
     SceneObject? Take(PoolManager? pools, Template? prefab, Vector3 start)

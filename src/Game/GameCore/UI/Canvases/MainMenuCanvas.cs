@@ -17,7 +17,9 @@ public class MainMenuCanvas : UICanvasController
     public const float DELAYED_STEP_SECONDS = 0.5f;
 
     public BattleState? _battleState;
+    public LevelUpPopup? _newLevelPopup;
     public NewArenaPopup? _newArenaPopup;
+    public PlayerInfoBar? _playerInfoBar;
     public ButtomBarUnlockedFeaturePopup? _buttomBarFeatureUnlocked;
     public BottomBar? _bottomBar;
     public ArenasWindow? _arenasWindow;
@@ -70,6 +72,8 @@ public class MainMenuCanvas : UICanvasController
     {
         base.EnableCanvas(active, fadeDuration);
         if (!active) return;
+        // The menu opens on its battle tab.
+        if (ActiveState is null && _battleState is not null) SetState(_battleState, 0f);
         // The tab's creation (gains taken out, arena decided) must come before the first step, even while it is hidden.
         if (_battleState is { IsCreated: false } tab) tab.InitAndRegister();
         TryShowPopup();
@@ -145,9 +149,20 @@ public class MainMenuCanvas : UICanvasController
         _delayedStep = CoroutineHelper.WaitForAction(this, show, DELAYED_STEP_SECONDS, unscaledTime: true);
     }
 
-    bool TryShowLevelUp() => false;
+    bool TryShowLevelUp()
+    {
+        if (_playerInfoBar is not { WasLevelUp: true } bar || _newLevelPopup is null) return false;
+        bar.WasLevelUp = false;
+        // Several levels in one match: one popup, the newest level and its reward only.
+        _stepPending = true;
+        _newLevelPopup.Show(Roadforge.Game.PlayerGlobalXpManager.Instance.Level, OnLevelUpPopupClose);
+        return true;
+    }
 
-    void InitPlayerBar() { }
+    void InitPlayerBar()
+    {
+        if (Save.PlayerData is { } player) _playerInfoBar?.Init(player);
+    }
 
     public void OnLevelUpPopupClose(PopupResults result) => HandOver();
 

@@ -129,8 +129,8 @@ public static class CollectionViews
         var popup = obj.AddComponent<ItemCardUpgradePopup>();
         popup._showOnTopOtherUIElements = true;
         popup._equipmentSettings = settings;
-        var panel = ScreensUI.Panel(rect, "Panel", ScreensUI.Center, new Vector2(0f, 0f), new Vector2(860f, 1560f), ScreensArt.PanelLight).RectTransform;
-        var info = ItemInfoUI.Panel(panel, "Info", ScreensUI.Top, new Vector2(0f, -860f));
+        var panel = ScreensUI.Panel(rect, "Panel", ScreensUI.Center, new Vector2(0f, -60f), new Vector2(860f, 1480f), ScreensArt.PanelLight).RectTransform;
+        var info = ItemInfoUI.Panel(panel, "Info", ScreensUI.Top, new Vector2(0f, -800f));
         info._equipmentSettings = settings;
         popup._mainItemInfoPanel = info;
         popup._itemInfoDescription = ScreensUI.Label(panel, "Description", "", ScreensUI.Center, new Vector2(0f, -140f), new Vector2(760f, 120f), 36,
@@ -152,6 +152,9 @@ public static class CollectionViews
         popup._upgradeText = ScreensUI.Label(panel, "Upgrade", "Upgrade", ScreensUI.Center, new Vector2(0f, -390f), new Vector2(600f, 80f), 56, ScreensArt.TextDark);
         var costGroup = ScreensUI.Rect("Buy", panel, ScreensUI.Center, new Vector2(0f, -530f), new Vector2(460f, 170f));
         var buy = ScreensUI.CostButton(costGroup, "BuyButton", "", ScreensUI.Center, Vector2.Zero, new Vector2(440f, 150f), new Cost(Currencies.Cash, 0f), ScreensArt.Go);
+        // The price and its icon stay where they are laid out; a tall bold line may draw past its box.
+        buy._centerTextAndIcon = false;
+        if (buy._costText is { } priceText) priceText.VerticalOverflow = Engine.Text.VerticalOverflow.Overflow;
         popup._buyButton = buy;
         popup._buyButtonValue = buy._costText;
         popup._buyCostGroup = costGroup.SceneObject;

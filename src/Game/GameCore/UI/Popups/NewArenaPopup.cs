@@ -21,7 +21,7 @@ public class NewArenaPopup : UIPopup
 
     Tween _closeAnimationSequence;
     RectTransform? _targetArenaIcon;
-    Vector3 _arenaIconStartPosition;
+    Vector2 _arenaIconStartPosition;
     Vector2 _arenaIconStartSize;
     Transform? _arenaIconStartTransformParent;
 
@@ -31,7 +31,8 @@ public class NewArenaPopup : UIPopup
     {
         base.InitReferencesOnce();
         if (_arenaIcon is null) return;
-        _arenaIconStartPosition = _arenaIcon.Position;
+        // Anchored, not world: the layout may not have placed the icon yet when this runs.
+        _arenaIconStartPosition = _arenaIcon.AnchoredPosition;
         _arenaIconStartSize = _arenaIcon.SizeDelta;
         _arenaIconStartTransformParent = _arenaIcon.Parent;
     }
@@ -44,7 +45,7 @@ public class NewArenaPopup : UIPopup
         if (_arenaIcon is not null && _arenaIconStartTransformParent is not null)
         {
             _arenaIcon.SetParent(_arenaIconStartTransformParent, keepWorldPose: false);
-            _arenaIcon.Position = _arenaIconStartPosition;
+            _arenaIcon.AnchoredPosition = _arenaIconStartPosition;
             _arenaIcon.SizeDelta = _arenaIconStartSize;
         }
         _arenaPanel?.Setup(newArenaData);
