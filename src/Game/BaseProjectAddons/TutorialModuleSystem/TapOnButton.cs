@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Roadforge.Common;
 
 namespace Roadforge.Addons;
 
@@ -33,12 +34,25 @@ public sealed class TapOnButton : TutorialStep
         if (_tutorialManager is null) return;
         _invisibleLinkedButton = _tutorialManager.GetInvisibleButton();
         _invisibleLinkedButton.OnClick.Add(Complete, _tutorialManager);
+        PlayerInput.OnTouchBegan.Add(CompleteWithoutButton, _tutorialManager);
     }
 
     public override void ForceStop()
     {
         base.ForceStop();
         _invisibleLinkedButton?.OnClick.Remove(Complete);
+        PlayerInput.OnTouchBegan.Remove(CompleteWithoutButton);
+    }
+
+    // With no button to press the step could never end while the blocker holds the screen: a tap ends it instead.
+    void CompleteWithoutButton()
+    {
+        foreach (var tool in ToolsInvokeData)
+            if (tool is InvisibleLinkedButtonInvokeData { TargetMissing: true })
+            {
+                Complete();
+                return;
+            }
     }
 
     public override void ResetRuntimeState()

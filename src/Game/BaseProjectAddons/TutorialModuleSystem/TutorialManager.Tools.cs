@@ -32,7 +32,7 @@ public partial class TutorialManager
     {
         if (_fingerUIInstance.Alive()) return _fingerUIInstance;
         DropFromOrder(_fingerUIInstance);
-        _fingerUIInstance = Create<FingerUI>(_fingerUIPrefab, "FingerUI");
+        _fingerUIInstance = Create<FingerUI>(_fingerUIPrefab ?? TutorialToolTemplates.Finger);
         _fingerUIInstance.Init();
         AddTransformChildSiblingOrder(_fingerUIInstance);
         return _fingerUIInstance;
@@ -42,7 +42,7 @@ public partial class TutorialManager
     {
         if (_invisibleLinkedButtonInstance.Alive()) return _invisibleLinkedButtonInstance;
         DropFromOrder(_invisibleLinkedButtonInstance);
-        _invisibleLinkedButtonInstance = Create<InvisibleLinkedButton>(_invisibleLinkedButtonPrefab, "InvisibleLinkedButton");
+        _invisibleLinkedButtonInstance = Create<InvisibleLinkedButton>(_invisibleLinkedButtonPrefab ?? TutorialToolTemplates.InvisibleButton);
         _invisibleLinkedButtonInstance.Init();
         AddTransformChildSiblingOrder(_invisibleLinkedButtonInstance);
         return _invisibleLinkedButtonInstance;
@@ -63,12 +63,12 @@ public partial class TutorialManager
         return _attentionMaskUIInstances.Count > 0 ? _attentionMaskUIInstances[0] : null;
     }
 
-    public ArrowUI CreateNewArrowUI() => AddToPool(_arrowUIInstances, Create<ArrowUI>(_arrowUIPrefab, "ArrowUI"));
-    public TextUI CreateNewTextUI() => AddToPool(_textUIInstances, Create<TextUI>(_textUIPrefab, "TextUI"));
+    public ArrowUI CreateNewArrowUI() => AddToPool(_arrowUIInstances, Create<ArrowUI>(_arrowUIPrefab ?? TutorialToolTemplates.Arrow));
+    public TextUI CreateNewTextUI() => AddToPool(_textUIInstances, Create<TextUI>(_textUIPrefab ?? TutorialToolTemplates.Text));
 
     public AttentionMask CreateNewAttentionMask()
     {
-        var mask = AddToPool(_attentionMaskUIInstances, Create<AttentionMask>(_attentionMaskPrefab, "AttentionMask"));
+        var mask = AddToPool(_attentionMaskUIInstances, Create<AttentionMask>(_attentionMaskPrefab ?? TutorialToolTemplates.AttentionMask));
         // Every zone is a hole in every dark background: a mask shown without its own background lets the first
         // mask's cover see through its zone as well. Hidden zones are switched off and cut nothing.
         foreach (var other in _attentionMaskUIInstances)
@@ -115,10 +115,10 @@ public partial class TutorialManager
         return tool;
     }
 
-    T Create<T>(Template? template, string name) where T : Component
+    // A manager built without its own templates uses the game's.
+    T Create<T>(Template template) where T : Component
     {
         var parent = _toolsRoot.Alive() ? _toolsRoot : Transform;
-        if (template is null) throw new InvalidOperationException($"The tutorial manager '{Name}' has no template for {name}.");
         return template.Instantiate<T>(parent);
     }
 

@@ -7,13 +7,13 @@ namespace Roadforge.Addons;
 public static class TutorialsContent
 {
     // The menu's lessons.
-    public const string UPGRADE_CARD_TUTORIAL = "UpgradeCardTutorial";
-    public const string START_GAME_TUTORIAL = "StartGameTutorial";
+    public const string UPGRADE_CARD_TUTORIAL = "Tutorial.Cards";
+    public const string START_GAME_TUTORIAL = "Tutorial.StartGame";
 
     // The first match's lessons.
-    public const string BUY_ITEM_TUTORIAL = "BuyItemTutorial";
-    public const string GO_BATTLE_WITH_ABILITIES_TUTORIAL = "GoBattleWithAbilitiesTutorial";
-    public const string USE_SKILL_TUTORIAL = "UseSkillTutorial";
+    public const string BUY_ITEM_TUTORIAL = "Tutorial.BuyItem";
+    public const string GO_BATTLE_WITH_ABILITIES_TUTORIAL = "Tutorial.GoBattleWithAbilities";
+    public const string USE_SKILL_TUTORIAL = "Tutorial.UseSkill";
 
     public static List<Tutorial> MainMenuTutorials(ContentLibrary library) =>
         [library.Get<CollectionsTutorial>(UPGRADE_CARD_TUTORIAL), library.Get<Tutorial>(START_GAME_TUTORIAL)];

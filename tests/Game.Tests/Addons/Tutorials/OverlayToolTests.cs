@@ -219,14 +219,32 @@ public sealed class OverlayToolTests : IDisposable
         Assert.False(invisible.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void An_invisible_button_over_an_object_without_a_button_raises_no_click_so_the_step_waits()
+    [Theory]
+    [InlineData("Plain")]
+    [InlineData("Nowhere")]
+    public void A_button_step_with_nothing_to_press_raises_no_click_and_ends_on_a_tap_instead_of_holding_the_screen(string id)
     {
+        _scene.Host.Host.ExpectErrors();
         var plain = _scene.AddRect("Plain", Vector2.Zero, new Vector2(300f, 300f));
-        var tutorial = _scene.Run(new TapOnButton("wait", tools: [new InvisibleLinkedButtonInvokeData { LinkedButtonGameObjectId = "Plain" }]));
-        _scene.Host.Host.ClickAt(TutorialTestScene.Center(plain));
-        Assert.True(tutorial.InProgress);
+        int clicks = 0;
+        Manager.GetInvisibleButton().OnClick.Add(() => clicks++, Manager);
+        var tutorial = _scene.Run(new TapOnButton("wait", tools: [new InvisibleLinkedButtonInvokeData { LinkedButtonGameObjectId = id }]));
         Assert.Null(Manager.GetInvisibleButton().LinkedButton);
+        _scene.Host.Host.ClickAt(TutorialTestScene.Center(plain));
+        Assert.Equal(0, clicks);
+        // This scene has no touch pump: the tap comes as the touch event.
+        PlayerInput.OnTouchBegan.Raise();
+        Assert.False(tutorial.InProgress);
+        Assert.False(Manager._raycastBlockImage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_button_step_with_a_button_to_press_ignores_taps_beside_it()
+    {
+        _scene.AddButton("Go", new Vector2(0f, -600f), new Vector2(400f, 180f));
+        var tutorial = _scene.Run(new TapOnButton("go", tools: [new InvisibleLinkedButtonInvokeData { LinkedButtonGameObjectId = "Go" }]));
+        PlayerInput.OnTouchBegan.Raise();
+        Assert.True(tutorial.InProgress);
     }
 
     [Fact]

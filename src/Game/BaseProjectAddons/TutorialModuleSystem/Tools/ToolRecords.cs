@@ -151,29 +151,42 @@ public sealed class InvisibleLinkedButtonInvokeData : ToolInvokeData
     public Vector2 SizeDeltaOffset;
     bool _shown;
 
+    /// <summary>This run found no button to press (no object under the id, or one without a button).</summary>
+    public bool TargetMissing { get; private set; }
+
     public override void Activate(TutorialManager manager)
     {
         var target = manager.GetGameObjectById(LinkedButtonGameObjectId);
         var button = manager.GetInvisibleButton();
         if (target is null)
         {
-            // Nothing to press: the button stays off and unlinked, so a tap-on-button step waits instead of
-            // ending on a click of some earlier target.
+            // Nothing to press: the button stays off and unlinked, so no click of an earlier target can end the step.
             button.SetLinkedButton(null);
+            TargetMissing = true;
             return;
         }
         button.Show(target, this);
         _shown = true;
+        if (button.LinkedButton is null)
+        {
+            TargetMissing = true;
+            Engine.Diagnostics.Logger.Error("The tutorial target '" + LinkedButtonGameObjectId + "' has no button to press; its step ends on a tap instead.", target);
+        }
     }
 
     public override void Deactivate(TutorialManager manager)
     {
+        TargetMissing = false;
         if (!_shown) return;
         _shown = false;
         manager.GetInvisibleButton().HideGameObject();
     }
 
-    public override void ResetRuntimeState() => _shown = false;
+    public override void ResetRuntimeState()
+    {
+        _shown = false;
+        TargetMissing = false;
+    }
 }
 
 public sealed class TextUIInvokeData : ToolInvokeData

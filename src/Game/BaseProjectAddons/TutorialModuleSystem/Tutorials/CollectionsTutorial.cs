@@ -32,9 +32,22 @@ public class CollectionsTutorial : Tutorial
         {
             // The grant first: a card it unlocks is swapped for a new object, which is the one the steps must find.
             AddResourcesForCardUpgrade(screen);
-            if (TutorialManager.instance is { } manager) screen.AddTutorialSceneReferences(manager);
+            if (TutorialManager.instance is { } manager)
+            {
+                screen.AddTutorialSceneReferences(manager);
+                AddMenuReferences(screen, manager);
+            }
         }
         base.Start();
+    }
+
+    // The card popup's upgrade button and the battle tab's button, which the lesson's later steps point at.
+    static void AddMenuReferences(CollectionState screen, TutorialManager manager)
+    {
+        if (screen._cardUpgradePopup?._buyButton is { } upgrade)
+            manager.AddSceneReference(upgrade.SceneObject, TutorialSceneReferences.CARD_UPGRADE_BUTTON);
+        if (Engine.Scenes.FindFirst<BottomBar>() is { _mainState: { } battle })
+            manager.AddSceneReference(battle.SceneObject, TutorialSceneReferences.BATTLE_TAB_BUTTON);
     }
 
     /// <summary>Grants the parts and the money of the tutorial card's next upgrade, from the level the player has now:
