@@ -347,6 +347,7 @@ public sealed partial class Player
             return;
         }
         _inventory?.SetItemsColliders(true);
+        var remembered = _draggingObject;
         var item = _draggingInventoryItem;
         bool blocked = !CanReplaceDraggingItem;
         Array.Copy(_draggingItemTouchedCellsCached, _touchedCellsCopy, MaxTouchedCellsPerItem);
@@ -367,7 +368,7 @@ public sealed partial class Player
             }
             DropDraggedItem(item, blocked);
         }
-        EndDrag();
+        EndDrag(remembered);
     }
 
     void DropDraggedItem(InventoryItem item, bool blocked)
@@ -458,9 +459,10 @@ public sealed partial class Player
         return false;
     }
 
-    void EndDrag()
+    void EndDrag(IDragObject? remembered)
     {
-        if (_draggingObject is { } dragged && (dragged is not EngineObject obj || obj.IsAlive)) dragged.OnStopDragging();
+        // The piece remembered when the touch ended: placing or merging has let it go by now.
+        if (remembered is not null && (remembered is not EngineObject obj || obj.IsAlive)) remembered.OnStopDragging();
         _prepareBattleState?.TrashButton?.StopInteractBouncing();
         _draggingObject = null;
         _draggingInventoryItem = null;

@@ -15,6 +15,12 @@ public sealed class PrepareLevelStageSO : IValidated
     /// <summary>Above 0 the Go button starts locked; the lock lasts 3 s.</summary>
     public float LockGoRaceButtonForSeconds = 3f;
 
+    /// <summary>The four skill cards, offered only for a skill the car has.</summary>
+    public UpgradeCardSO? NitroUpgrade;
+    public UpgradeCardSO? BombUpgrade;
+    public UpgradeCardSO? GunUpgrade;
+    public UpgradeCardSO? OilUpgrade;
+
     public string GoBattleWarningTextCashEnough = "Are you sure you want to battle?\nYou have tokens to buy more items!";
     public string WaitingForOpponentText = "Waiting for opponent";
     public string OnTrashButtonClickText = "Drag item to sell";

@@ -51,10 +51,13 @@ public sealed class RaceStateUI : UICanvasController
         RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
     }
 
+    // Place texts made once, so a place change during the race allocates nothing.
+    static readonly string[] s_placeTexts = Enumerable.Range(0, 33).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     void OnCarPositionChanged(CarController car, int position)
     {
         if (car != _playerCar || _playerPosition is null) return;
-        _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
+        _playerPosition.Content = (uint)position < (uint)s_placeTexts.Length ? s_placeTexts[position] : position.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>

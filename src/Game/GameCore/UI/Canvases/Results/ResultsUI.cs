@@ -11,7 +11,7 @@ public static class ResultsUI
     public static readonly Vector2 CashTileSize = new(220f, 220f);
     public static readonly Vector2 CardTileSize = new(300f, 400f);
 
-    static readonly Lazy<Engine.Rendering.Sprite> s_readyArrow = new(() => Engine.Art.SpriteArt.Whole(Roadforge.Icons.Create(Roadforge.IconKind.Arrow, 64)));
+    static readonly Lazy<Engine.Rendering.Sprite> s_readyArrow = new(() => Engine.Art.SpriteArt.Whole(Icons.Create(IconKind.Arrow, 64)));
 
     public static readonly Template CashTile = new("CashTile", BuildCashTile, ui: true);
     public static readonly Template CardTile = new("CardTile", BuildCardTile, ui: true);
