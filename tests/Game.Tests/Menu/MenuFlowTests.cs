@@ -220,6 +220,15 @@ public sealed class MenuFlowTests : IDisposable
             root.SetNewArenaData(null!, null);
         }
         Assert.Equal(new (int, int, string?)[] { (4, 1, "A2"), (4, 1, null), (5, 2, "A3"), (6, 0, "A1") }, seen);
+
+        // The unused rule by trophies: 90 and the last match's 30 cross the first arena's 100.
+        CashManager.Instance.SetCurrencyValue(Currencies.Trophy, 90f, false);
+        battle.SetArenaInfoByTrophies();
+        Assert.Equal(("A1", 0, 100f), (root.PendingNewArena?.Name, Save.ArenaIndex, Save.MinTrophiesValue));
+        // Below the first threshold the first arena still counts, rather than an index before the first.
+        CashManager.Instance.SetCurrencyValue(Currencies.Trophy, 10f, false);
+        battle.SetArenaInfoByTrophies();
+        Assert.Equal(0, Save.ArenaIndex);
     }
 
     /// <summary>Plays a match's gains into the wallet the way the results screen pays them, then enters the menu again.</summary>

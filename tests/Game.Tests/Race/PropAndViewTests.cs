@@ -12,7 +12,12 @@ public sealed class PropAndViewTests : IDisposable
     readonly RaceFixture _f = new();
     readonly LevelEnvironment _road;
 
-    public PropAndViewTests() => _road = _f.Road(r => r._spawnPositionsCar = [false, false, true, true]);
+    public PropAndViewTests()
+    {
+        // The road's props are drawn from the global generator; an earlier test may have seeded it from the clock.
+        Rng.Seed(1);
+        _road = _f.Road(r => r._spawnPositionsCar = [false, false, true, true]);
+    }
 
     public void Dispose() => _f.Dispose();
 

@@ -130,14 +130,14 @@ public static class LeaderboardTemplates
             row.SetBackground(null, r switch { 0 => Color.FromHex("#FFD95A"), 1 => Color.FromHex("#DDE3EA"), _ => Color.FromHex("#F0B27A") });
             screen._users.Add(row);
         }
-        var list = ScrollList(rect, new Vector2(0f, -250f), new Vector2(940f, 720f));
+        var list = ScrollList(rect, new Vector2(0f, -230f), new Vector2(940f, 680f));
         for (int r = 3; r < rows; r++) screen._users.Add(Row.Instantiate<LeaderboardUserInfo>(list.Content));
         screen._scrollUsersContent = list.Content;
         list.Content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var pinned = Row.Instantiate<LeaderboardUserInfo>(rect);
         var pinnedRect = (RectTransform)pinned.Transform;
         pinnedRect.SetAnchors(ScreensUI.Center);
-        pinnedRect.AnchoredPosition = new Vector2(0f, -700f);
+        pinnedRect.AnchoredPosition = new Vector2(0f, -650f);
         screen._playerInfo = pinned;
         return screen;
     }

@@ -99,6 +99,29 @@ public class BattleState : UICanvasController
         _save.ArenaIndex = index;
     }
 
+    /// <summary>The older rule, by trophies against the arena thresholds; nothing in the game uses it.</summary>
+    public void SetArenaInfoByTrophies()
+    {
+        var levels = _globalLevelsSettings?.Levels;
+        if (levels is null || levels.Length == 0 || _save is null) return;
+        float delta = _deltaCurrencies.GetValueOrDefault(Currencies.Trophy);
+        float trophies = Wallet.GetAmount(Currencies.Trophy) + (delta >= 0f ? delta : 0f);
+        int i = 0;
+        while (i < levels.Length && levels[i].ArenaData.TrophyValue <= trophies) i++;
+        // Below the first threshold the first arena still counts.
+        i = Math.Max(1, i);
+        var current = levels[i - 1].ArenaData;
+        if (trophies - delta < current.TrophyValue)
+        {
+            if (i >= 2 && _arenaName is not null) _arenaName.Content = levels[i - 2].ArenaData.Name;
+            Root?.SetNewArenaData(current, () => ShowArena(current));
+        }
+        else ShowArena(current);
+        Root?.ArenasWindow?.SetTrophiesDeltaChange(delta);
+        _save.ArenaIndex = i - 1;
+        _save.MinTrophiesValue = current.TrophyValue;
+    }
+
     void ShowArena(ArenaData arena)
     {
         if (_arenaIcon is not null)
