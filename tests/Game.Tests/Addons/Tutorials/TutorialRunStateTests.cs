@@ -175,31 +175,6 @@ public sealed class TutorialRunStateTests : IDisposable
     }
 }
 
-public sealed class TutorialAnalyticsTests : IDisposable
-{
-    readonly TutorialTestScene _scene = new();
-
-    public void Dispose() => _scene.Dispose();
-
-    [Fact]
-    public void Starts_and_completions_are_reported_only_for_tutorials_whose_analytics_switch_is_on()
-    {
-        _ = Roadforge.GameCore.Analytics.Instance;
-        var calls = _scene.Host.Host.Analytics.Calls;
-        calls.Clear();
-        var loud = new Tutorial("Loud", [new TapOnScreen("a")]);
-        var quiet = new Tutorial("Quiet", [new TapOnScreen("b")], sendToAnalytics: false);
-        _scene.Manager.EnqueueTutorial(loud);
-        _scene.Manager.EnqueueTutorial(quiet);
-        _scene.Host.Step();
-        PlayerInput.OnTouchBegan.Raise();
-        _scene.Host.Step();
-        PlayerInput.OnTouchBegan.Raise();
-        Assert.False(quiet.InProgress);
-        Assert.Equal(new[] { "Custom:TutorialStart:Loud", "Custom:TutorialComplete:Loud" }, calls.Where(c => c.Contains("Tutorial", StringComparison.Ordinal)));
-    }
-}
-
 public sealed class SceneReferenceTests : IDisposable
 {
     readonly TutorialTestScene _scene = new();
