@@ -43,6 +43,8 @@ internal static class RaceScene
         var povs = new CameraPOVData[settings.CameraPOVs.Count];
         for (int i = 0; i < povs.Length; i++) povs[i] = settings.CameraPOVs[i].ToData();
         rig.CameraPOV_s = povs;
+        // The stages turn the rig themselves (the shop's side view, the race's lane turn).
+        rig.CopyFollowTargetRotation = false;
         RoadSceneParts.Sun();
 
         var inventoryWorld = new SceneObject("Inventory World");
@@ -72,6 +74,7 @@ internal static class RaceScene
         GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
+        TutorialSceneParts.AddGameSceneTutorialManager(screens);
     }
 
     static Camera InventoryCamera(Transform parent, GameSceneSO settings)

@@ -22,6 +22,33 @@ internal sealed class MatchKit : IDisposable
     public MatchKit(SaveData? save = null)
     {
         Game = new BootedGame(save: save, beforeFirstFrame: () => PrepareLevelStage.OnStageStart.Add(CountShop));
+        if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
+        {
+            // A returning player starts in the menu; the match is one scene switch away, as from the battle tab.
+            Assert.True(Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+            NextMatch();
+        }
+    }
+
+    /// <summary>A returning player's record: the first-match tutorial done and a match played, so start-up goes to the menu.</summary>
+    public static SaveData ReturningPlayer(Action<SaveData>? change = null)
+    {
+        var save = new SaveData
+        {
+            GameVersion = "0.1.0",
+            PlayerData = new UserData { Nickname = "Player 1234567" },
+            Cards = new(),
+            TutorialsCompleted = [AppStart.FIRST_FLOW_TUTORIAL_ID],
+        };
+        save.AnalyticsData!.GamesPlayedCount = 1;
+        change?.Invoke(save);
+        return save;
+    }
+
+    /// <summary>Loads the game scene again for another match.</summary>
+    public void NextMatch()
+    {
+        SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
         Assert.True(Game.RunUntilSettled(SceneSystem.GAME_SCENE));
     }
 
