@@ -71,6 +71,7 @@ internal static class RaceScene
         upgrades._upgradeCardsSO = GameContent.Library.Get<GlobalUpgradeCardsSO>(ItemsContent.GLOBAL_UPGRADE_CARDS);
         var floating = FloatingTexts(container.Transform, inventoryCamera);
         InventorySceneParts.Loot(null, floating);
+        GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
     }

@@ -12,12 +12,13 @@ public sealed class PropAndViewTests : IDisposable
     readonly RaceFixture _f = new();
     readonly LevelEnvironment _road;
 
-    public PropAndViewTests()
+    // A road without its own random props, so that only the props a test places meet the cars.
+    public PropAndViewTests() => _road = _f.Road(r =>
     {
-        // The road's props are drawn from the global generator; an earlier test may have seeded it from the clock.
-        Rng.Seed(1);
-        _road = _f.Road(r => r._spawnPositionsCar = [false, false, true, true]);
-    }
+        r._spawnPositionsCar = [false, false, true, true];
+        r._defaultPropsPlacements = [];
+        r._costsShared = new CostsSharedSO { PropsChanceToGiveCurrencyReward = 0f };
+    });
 
     public void Dispose() => _f.Dispose();
 
@@ -32,6 +33,11 @@ public sealed class PropAndViewTests : IDisposable
     DisappearOnCollisionProp PlaceProp(string id, float along)
     {
         var so = GameContent.Library.Get<PropSO>(id);
+        if (!_f.Pools.HasPoolOf(so.Template))
+        {
+            _f.Pools.CreateScenePool(so.Template, 2, _road.Transform, true, 1);
+            DisappearOnCollisionProp.CreateTargetPools(so, _f.Pools, _road.Transform);
+        }
         var segment = _road.CreatedRoadSegments[0]!;
         var sample = segment.Spline.Evaluate(along / segment.GetLength());
         return _road.CreateProp(so.Template, segment, sample, 0f)!;
@@ -80,8 +86,8 @@ public sealed class PropAndViewTests : IDisposable
         }, 10f));
         Assert.Equal(1f - 0.25f, boostAtHit, 3);
         Assert.Equal(0f, barrel.Health);
-        // The road's own reward props may pay too; this one paid once.
-        Assert.Single(owner.Rewards, r => r.Currency == Currencies.Cash && r.ValueCurrency == 5f);
+        Assert.Single(owner.Rewards);
+        Assert.Equal((Currencies.Cash, 5f), (owner.Rewards[0].Currency, owner.Rewards[0].ValueCurrency));
     }
 
     [Fact]

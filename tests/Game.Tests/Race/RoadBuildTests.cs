@@ -17,7 +17,7 @@ public sealed class RoadBuildTests : IDisposable
     [Fact]
     public void Segments_are_placed_one_ahead_of_the_leader_joined_end_to_start_and_reused_from_the_pool_behind_the_last_car()
     {
-        // A road without a finish, so the car drives on: its plan reports the missing finish.
+        // A road that never reaches its finish, so that it goes on for the whole test (its plan reports that).
         _f.Host.Host.ExpectErrors();
         var road = _f.Road(r =>
         {
@@ -76,6 +76,23 @@ public sealed class RoadBuildTests : IDisposable
         Assert.Equal(2, road.CreatedRoadSegments.Count);
         Assert.InRange(car.DistanceFromRaceStart, 155f, 160.5f);
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.99f, "the car turned round");
+    }
+
+    [Theory]
+    [InlineData(27f, true)]
+    [InlineData(34.9f, true)]
+    [InlineData(25f, false)]
+    [InlineData(35f, false)]
+    [InlineData(60f, false)]
+    public void No_prop_position_lies_strictly_within_the_radius_of_a_created_stop_point(float offset, bool refused)
+    {
+        var road = _f.Road(r => r._spawnPositionsCar = [true]);
+        var segment = road.CreatedRoadSegments[1]!;
+        segment.ClearCreatedStopPoints();
+        segment.AddCreatedStopPoint(new RoadStopPoint { DistanceOffsetFromStart = 30f });
+        var sample = segment.GetSplineSampleOutOfStopPoint(offset, 5f);
+        Assert.Equal(refused, sample == default);
+        if (!refused) Assert.Equal(offset / segment.GetLength(), sample.Percent, 4);
     }
 
     [Fact]

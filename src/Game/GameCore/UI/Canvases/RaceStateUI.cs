@@ -17,14 +17,17 @@ public sealed class RaceStateUI : UICanvasController
     /// <summary>The root canvas; its x scale turns screen pixels into canvas units.</summary>
     public Transform? _rootCanvasScaler;
 
+    public PilotPositionsUI? _pivotPositionsUI;
     public UIText? _totalPositionsCount;
     public string _totalPositionsCountFormat = "/{0}";
     public UIText? _playerPosition;
+    public RaceProgressBar? _raceProgressBar;
     public Button? _boostUp;
     public Button? _boostDown;
 
     /// <summary>One button per skill kind a car can carry.</summary>
-    public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+    public OrderedDictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+
     public float _screenPixelsCoef;
 
     CarController? _playerCar;
@@ -36,7 +39,8 @@ public sealed class RaceStateUI : UICanvasController
         base.InitReferencesOnce();
         _boostUp?.Clicked.Add(BoostUp, this);
         _boostDown?.Clicked.Add(BoostDown, this);
-        foreach (var button in _activeSkillButtons.Values) button.Init();
+        foreach (var button in _activeSkillButtons.Values)
+            if (button.Alive()) button.Init();
     }
 
     static void BoostUp() => OnBoostSpeed.Raise(0.2f);
@@ -48,13 +52,35 @@ public sealed class RaceStateUI : UICanvasController
         _playerCar = levelManager.Player.Car;
         if (_totalPositionsCount is not null)
             _totalPositionsCount.Content = string.Format(CultureInfo.InvariantCulture, _totalPositionsCountFormat, levelManager.CarOwners.Count);
+        _pivotPositionsUI?.Init(levelManager);
+        if (levelManager.LevelEnvironment is { } road) _raceProgressBar?.Init(_playerCar, road);
+        RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
         RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
     }
+
+    /// <summary>The car's skills on the buttons of their kinds; a kind the car lacks hides its button.</summary>
+    public void ShowCarSkills(List<ActiveSkill> activeSkills)
+    {
+        _shownSkillKinds.Clear();
+        foreach (var skill in activeSkills)
+        {
+            if (skill?.SettingsSO is not { } settings || !skill.IsValid) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button) || !button.Alive()) continue;
+            button.SetSkill(skill);
+            _shownSkillKinds.Add(settings.Type);
+        }
+        foreach (var (type, button) in _activeSkillButtons)
+            if (!_shownSkillKinds.Contains(type) && button.Alive()) button.SetSkill(null);
+    }
+
+    readonly HashSet<ActiveSkillTypes> _shownSkillKinds = new();
+
+    protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
 
     // Place texts made once, so a place change during the race allocates nothing.
     static readonly string[] s_placeTexts = Enumerable.Range(0, 33).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    void OnCarPositionChanged(CarController car, int position)
+    public void OnCarPositionChanged(CarController car, int position)
     {
         if (car != _playerCar || _playerPosition is null) return;
         _playerPosition.Content = (uint)position < (uint)s_placeTexts.Length ? s_placeTexts[position] : position.ToString(CultureInfo.InvariantCulture);

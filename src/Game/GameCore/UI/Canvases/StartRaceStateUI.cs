@@ -32,7 +32,8 @@ public sealed class StartRaceStateUI : UICanvasController
             return;
         }
         int index = (int)MathF.Round(leftSeconds, MidpointRounding.ToEven) - 1;
-        if ((uint)index < (uint)_raceBeginLights.Length) _raceBeginLights[index].Sprite = _redLight;
+        // A countdown longer than the row of lights keeps lighting its last one.
+        if (_raceBeginLights.Length > 0) _raceBeginLights[Math.Clamp(index, 0, _raceBeginLights.Length - 1)].Sprite = _redLight;
         _raceBeginTextTween.SafeKill();
         if (_raceBeginInSecondsText is not { } text) return;
         text.SceneObject.SetActive(true);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Roadforge.Common;
 using Roadforge.Common.UI;
+using Roadforge.Game;
 using Roadforge.GameCore;
 
 namespace Roadforge.Screens;
@@ -121,6 +122,14 @@ public class UIPopupCanvas : UICanvasController
         MakePools();
         if (_avoidPopupTextPrefab is null) return;
         CreatePopupAtWorldPoint(_avoidPopupTextPrefab, atWorldPosition + _spawnAvoidWorldOffset, _layerBack)?.Show();
+    }
+
+    public void ShowMergeItemPopup(InventoryItem item)
+    {
+        MakePools();
+        if (_mergeItemLevelPopup is null) return;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _mergeTextPopup, item.LevelIndex + 1);
+        CreatePopupAt(_mergeItemLevelPopup, ConvertToScreenPositionInventoryCamera(item.Position), _layerFront)?.Show(text);
     }
 
     public PopupText? CreatePopupAtWorldPoint(Template template, Vector3 world, Transform? layer)

@@ -26,11 +26,22 @@ public class UIPopupManager : Component
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
     public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
 
-    protected override void WhenCreated() => s_instance = this;
+    protected override void WhenCreated()
+    {
+        s_instance = this;
+        PrepareLevelStage.OnStageExit.Add(OnPrepareStageExit, this);
+    }
 
     protected override void WhenDestroyed()
     {
+        PrepareLevelStage.OnStageExit.Remove(OnPrepareStageExit);
         if (s_instance == this) s_instance = null;
+    }
+
+    /// <summary>The item tooltip belongs to the prepare round.</summary>
+    public void OnPrepareStageExit()
+    {
+        if (_itemInfoTooltip.Alive() && _itemInfoTooltip.IsActive) _itemInfoTooltip.Hide();
     }
 
     public void HidePopup(UIPopup popup)
