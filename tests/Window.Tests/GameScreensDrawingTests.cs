@@ -77,6 +77,18 @@ public sealed class GameScreensDrawingTests : IDisposable
         AssertDrawn(window, ((PressableButton)prepare.GoBattleButton!)._label!, "the Go label");
         AssertDrawn(window, game.MainState!.TimerUI!._timerText!, "the round timer");
 
+        // The item tooltip over the grid, as a tap on a piece opens it.
+        var hub = UIPopupManager.instance!;
+        var item = GameContent.Library.Get<EquipmentItemConfigSO>("Item.muffler.1");
+        hub.TryShowItemInGameInfoPopup(match.Player.Inventory!.Transform.Position, item, match.Player.Car);
+        window.Host.Run(20);
+        Keep(window, "tooltip");
+        var tooltip = hub._itemInfoTooltip!;
+        AssertDrawn(window, tooltip.Panel!._itemName!, "the item's name");
+        AssertDrawn(window, tooltip.Panel.ParameterRows[0]._value!, "the item's speed");
+        tooltip.Hide();
+        window.Host.Run(20);
+
         // Race: straight past the card choice and the countdown.
         match.PrepareStage.ProcessPlayerGoBattleClick();
         window.Host.Run(5);

@@ -33,7 +33,12 @@ internal static class GameScreensUI
         var game = GameRoot(root, screens.Main);
         container._canvasToActivate = game;
         CompletePopups(root, screens.Popups);
-        if (container.SceneObject.GetComponentInChildren<UIPopupCanvas>(includeInactive: true) is { } layer) CompleteFloatingTexts(layer);
+        if (container.SceneObject.GetComponentInChildren<UIPopupCanvas>(includeInactive: true) is { } layer)
+        {
+            CompleteFloatingTexts(layer);
+            // The tooltip points at pieces that the inventory camera shows.
+            if (screens.Popups._itemInfoTooltip is { } tooltip) tooltip._itemsCamera = layer._inventoryRenderCamera;
+        }
         CompleteRaceHud(screens.Race);
         CompleteLights(screens.Start);
         return game;
