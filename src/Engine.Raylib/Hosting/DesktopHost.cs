@@ -42,7 +42,14 @@ public sealed class DesktopHost : IDisposable
         EngineRuntime.Reset();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_options.Resizable) Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        KeepGlLibrariesLoaded();
         Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        // A window opened right after another one closed sometimes fails to get its GL context; it works on a retry.
+        for (int attempt = 0; attempt < 5 && !Rl.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(200);
+            Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        }
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
@@ -55,6 +62,19 @@ public sealed class DesktopHost : IDisposable
         // After the runtime reset above, which turns debug drawing off.
         DebugDraw.Enabled = _options.DebugDraw;
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
+    }
+
+    static bool s_glPinned;
+
+    /// <summary>Closing a window lets the windowing library unload the GL libraries; the next window then loads them
+    /// again while the driver's threads of the old one may still run, which crashes now and then. Holding them for
+    /// the whole process keeps one copy loaded.</summary>
+    static void KeepGlLibrariesLoaded()
+    {
+        if (s_glPinned || !OperatingSystem.IsLinux()) return;
+        s_glPinned = true;
+        foreach (var library in new[] { "libGL.so.1", "libGLX_mesa.so.0" })
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out _);
     }
 
     /// <summary>Switches debug drawing on and off.</summary>

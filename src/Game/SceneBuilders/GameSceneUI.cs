@@ -113,8 +113,43 @@ internal static class GameSceneUI
             fontSize: 80);
         state._boostDown = Button(canvas.Transform, "Boost down", "-", TopRight, new Vector2(-110f, -280f), new Vector2(130f, 130f), ScreensArt.Secondary,
             fontSize: 80);
+        SkillButtons(canvas.Transform, state);
         canvas.SetActive(false);
         return state;
+    }
+
+    static readonly (ActiveSkillTypes Type, string Asset)[] SkillKinds =
+    [
+        (ActiveSkillTypes.Nitro, "Skill.nitro.0"),
+        (ActiveSkillTypes.Bomb, "Skill.bomb.0"),
+        (ActiveSkillTypes.Oil, "Skill.oil.0"),
+        (ActiveSkillTypes.Gun, "Skill.gun.0"),
+    ];
+
+    // A row of skill buttons above the bottom edge, one per kind, empty until the car brings its skills.
+    static void SkillButtons(Transform canvas, RaceStateUI state)
+    {
+        var size = new Vector2(180f);
+        for (int i = 0; i < SkillKinds.Length; i++)
+        {
+            var (type, asset) = SkillKinds[i];
+            var pressable = Button(canvas, "Skill " + type, "", Bottom, new Vector2(-330f + 220f * i, 150f), size, ScreensArt.Secondary);
+            var content = Rect("Content", pressable.Transform, Center, Vector2.Zero, size);
+            Icon(content, "Icon", SkillArt.Icon(type), Center, new Vector2(0f, 6f), 120f);
+            var fill = Rect("Reload", content, Center, Vector2.Zero, size - new Vector2(20f)).SceneObject.AddComponent<Image>();
+            fill.Sprite = ScreensArt.Bar(size, Color.White);
+            fill.Color = new Color(0f, 0f, 0f, 0.55f);
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Radial360;
+            fill.RaycastTarget = false;
+            var blink = Rect("Active", content, Center, Vector2.Zero, size + new Vector2(20f)).SceneObject.AddComponent<Image>();
+            blink.Sprite = ScreensArt.Bar(size, Color.White);
+            blink.Color = ScreensArt.Win.WithAlpha(0.55f);
+            blink.RaycastTarget = false;
+            var button = pressable.SceneObject.AddComponent<ActiveSkillButton>();
+            button.Configure(GameContent.Library.Get<ActiveSkillSO>(asset), fill, blink, content, HapticPreset.LightImpact);
+            state._activeSkillButtons[type] = button;
+        }
     }
 
     static UIPopupManager BuildPopups(Transform container)
@@ -133,6 +168,11 @@ internal static class GameSceneUI
         reward._roundRewardText._icon = Icon(rewardPanel.Transform, "Icon", null, Center, new Vector2(-150f, 0f), 96f);
         reward._roundRewardText._text = Label(rewardPanel.Transform, "Amount", "", Center, new Vector2(50f, 0f), new Vector2(300f, 130f), 84, Color.White);
         rewardCanvas.SetActive(false);
+
+        var tooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", 6);
+        tooltip.SceneObject.SetActive(false);
+        hub._itemInfoTooltip = tooltip;
+        hub._popups.Add(tooltip);
 
         hub._autopilotPopup = pit;
         hub._roundRewardPopup = reward;

@@ -130,11 +130,14 @@ internal static class GameScreensUI
         }
         hub._roundWinLosePopup = RoundWinLose(canvas.Transform);
         hub._leaderboardPopup = LeaderboardTemplates.Popup(canvas.Transform);
-        hub._itemInfoTooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", TOOLTIP_SORT_ORDER);
-        hub._itemInfoTooltip.SceneObject.SetActive(false);
         hub._popups.Add(hub._roundWinLosePopup);
         hub._popups.Add(hub._leaderboardPopup);
-        hub._popups.Add(hub._itemInfoTooltip);
+        if (hub._itemInfoTooltip is null)
+        {
+            hub._itemInfoTooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", TOOLTIP_SORT_ORDER);
+            hub._itemInfoTooltip.SceneObject.SetActive(false);
+            hub._popups.Add(hub._itemInfoTooltip);
+        }
     }
 
     static RoundWinLosePopup RoundWinLose(Transform canvas)
@@ -193,11 +196,13 @@ internal static class GameScreensUI
         // The place and the total read as one "3/6" side by side.
         if (race._playerPosition is { } place) place.RectTransform.AnchoredPosition = new Vector2(-62f, 4f);
         if (race._totalPositionsCount is { } total) total.RectTransform.AnchoredPosition = new Vector2(88f, -10f);
+        // Every skill kind needs its button; the match's own row may already bring some.
         var kinds = new[] { ActiveSkillTypes.Nitro, ActiveSkillTypes.Gun, ActiveSkillTypes.Bomb, ActiveSkillTypes.Oil };
-        for (int i = 0; i < kinds.Length; i++)
+        int added = 0;
+        foreach (var kind in kinds)
         {
-            var button = SkillButton(canvas, kinds[i], new Vector2(-110f, 560f + 190f * i));
-            race._activeSkillButtons[kinds[i]] = button;
+            if (race._activeSkillButtons.ContainsKey(kind)) continue;
+            race._activeSkillButtons[kind] = SkillButton(canvas, kind, new Vector2(-110f, 560f + 190f * added++));
         }
     }
 

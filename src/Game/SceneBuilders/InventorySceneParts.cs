@@ -3,6 +3,7 @@ using Engine;
 using Engine.Effects;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
 using Roadforge.Common.UI;
 using Roadforge.Game;
@@ -32,8 +33,9 @@ public static class InventorySceneParts
     ];
 
     /// <summary>The grid centred on <paramref name="position"/> under <paramref name="parent"/>; not yet initialised
-    /// (the player's set-up calls <see cref="CellBasedInventory.Init"/>).</summary>
-    public static CellBasedInventory Grid(Transform? parent, Vector3 position, bool allCellsUnlocked = false)
+    /// (the player's set-up calls <see cref="CellBasedInventory.Init"/>). The lock canvas is seen through the camera
+    /// (the set-up replaces it by the camera follower's).</summary>
+    public static CellBasedInventory Grid(Transform? parent, Vector3 position, bool allCellsUnlocked = false, Camera? camera = null)
     {
         var root = new SceneObject("CellBasedInventory", parent);
         root.Transform.LocalPosition = position;
@@ -58,6 +60,7 @@ public static class InventorySceneParts
         var canvasObject = SceneObject.CreateUI("LockCanvas", holder.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.World;
+        canvas.Camera = camera;
         var canvasRect = (RectTransform)canvasObject.Transform;
         canvasRect.SizeDelta = new Vector2(GRID_COLUMNS, GRID_ROWS + 2f) * CANVAS_UNITS_PER_CELL;
         canvasRect.LocalPosition = new Vector3(0f, 0f, -0.05f);
@@ -91,9 +94,18 @@ public static class InventorySceneParts
         var overlay = ScreensUI.Rect($"Lock {at.X},{at.Y}", canvas, ScreensUI.Center, new Vector2(local.X, local.Y) * CANVAS_UNITS_PER_CELL, new Vector2(CANVAS_UNITS_PER_CELL));
         var lockUI = overlay.SceneObject.AddComponent<InventoryCellLockUI>();
         ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 18f), 46f);
-        var button = ScreensUI.CostButton(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -24f), new Vector2(92f, 44f), new Cost(Currencies.Token, 0f), ScreensArt.Go);
-        if (button._costText is { } price) price.FontSize = 30;
-        if (button._costIcon is { } icon) icon.RectTransform.SizeDelta = new Vector2(26f);
+        // A small price button: the token and the price side by side inside the cell's lower half.
+        var size = new Vector2(92f, 46f);
+        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -22f), size, ScreensArt.Go);
+        var obj = face.SceneObject;
+        obj.SetActive(false);
+        var button = obj.AddComponent<CostButton>();
+        button._costIcon = ScreensUI.Icon(obj.Transform, "Icon", null, ScreensUI.Center, new Vector2(-22f, 4f), 28f);
+        var price = ScreensUI.Label(obj.Transform, "Price", "", ScreensUI.Center, new Vector2(16f, 4f), new Vector2(52f, 40f), 30, Color.White, TextAlign.MiddleLeft);
+        button._costText = price;
+        button._cost = new Cost(Currencies.Token, 0f);
+        button._selfSetCostDataOnInit = true;
+        obj.SetActive(true);
         lockUI.CostButton = button;
         cell._lockUI = lockUI;
     }
@@ -112,6 +124,7 @@ public static class InventorySceneParts
         var glowRenderer = glow.AddComponent<SpriteRenderer>();
         glowRenderer.Sprite = ItemArt.Sprites[ItemArt.GlowId(ItemArt.Single)];
         glowRenderer.SortingOrder = 1;
+        glowRenderer.Color = new Color(1f, 1f, 1f, 0.6f);
         var glowObject = glow.AddComponent<GlowObject>();
         glow.SetActive(false);
         var cell = obj.AddComponent<InventoryCell>();
@@ -171,5 +184,100 @@ public static class InventorySceneParts
         loot._settings = GameContent.Library.Get<GameLootAnimationSettingsSO>(ItemsContent.GAME_LOOT_ANIMATION_SETTINGS);
         loot._popupCanvas = popupCanvas;
         return loot;
+    }
+
+    public const int OFFER_SLOTS = 3;
+    public const int HISTORY_SLOTS = 6;
+
+    /// <summary>The upgrade-card offer as a hidden popup under an overlay canvas: three card slots, the strip of
+    /// taken cards, the choose-time bar and the reroll price with the wallet beside it.</summary>
+    public static CardUpgradePopup CardOffer(Transform canvas)
+    {
+        var cardsSettings = GameContent.Library.Get<GlobalUpgradeCardsSO>(ItemsContent.GLOBAL_UPGRADE_CARDS);
+        var animations = GameContent.Library.Get<UpgradeCardAnimationsSO>(ItemsContent.UPGRADE_CARD_ANIMATIONS);
+        var root = ScreensUI.Stretched("CardUpgradePopup", canvas);
+        var obj = root.SceneObject;
+        obj.SetActive(false);
+        ScreensUI.Backdrop(root);
+        var panel = ScreensUI.Panel(root, "Panel", ScreensUI.Center, new Vector2(0f, 40f), new Vector2(1000f, 1160f), ScreensArt.PanelLight, 40f);
+        ScreensUI.Label(panel.Transform, "Title", "CHOOSE AN UPGRADE", ScreensUI.Top, new Vector2(0f, -80f), new Vector2(900f, 100f), 64, ScreensArt.TextDark);
+        var popup = obj.AddComponent<CardUpgradePopup>();
+        popup._cardsSettings = cardsSettings;
+        popup._animationsSettings = animations;
+        popup._showOnTopOtherUIElements = true;
+
+        var starTemplate = new Template("CardLevelStar", star =>
+        {
+            ((RectTransform)star.Transform).SizeDelta = new Vector2(44f);
+            var back = star.AddComponent<Image>();
+            back.Sprite = ScreensArt.Light(ScreensArt.Disabled);
+            back.RaycastTarget = false;
+            var fill = ScreensUI.Icon(star.Transform, "Fill", ScreensArt.Light(ScreensArt.Win), ScreensUI.Center, Vector2.Zero, 40f);
+            star.AddComponent<CardLevelStar>()._starFillImage = fill;
+        }, ui: true);
+
+        popup._cards = new UpgradeCard[OFFER_SLOTS];
+        for (int i = 0; i < OFFER_SLOTS; i++)
+            popup._cards[i] = Card(panel.Transform, i, animations, starTemplate);
+
+        // The strip of the cards taken this match.
+        var strip = ScreensUI.Rect("History", panel.Transform, ScreensUI.Bottom, new Vector2(0f, 250f), new Vector2(900f, 120f));
+        for (int i = 0; i < HISTORY_SLOTS; i++)
+        {
+            var slot = ScreensUI.Rect($"Slot {i}", strip, ScreensUI.Center, new Vector2((i - (HISTORY_SLOTS - 1) * 0.5f) * 140f, 0f), new Vector2(120f));
+            var background = slot.SceneObject.AddComponent<Image>();
+            background.RaycastTarget = false;
+            ScreensUI.Icon(slot, "Icon", null, ScreensUI.Center, Vector2.Zero, 84f);
+            var count = ScreensUI.Label(slot, "Count", "", ScreensUI.BottomRight, new Vector2(-14f, 18f), new Vector2(70f, 44f), 34, Color.White);
+            count.SceneObject.SetActive(false);
+            slot.SceneObject.SetActive(false);
+            popup._historyCards.Add(new CardUpgradePopup.HistoryCard { _background = background, _xText = count });
+        }
+
+        popup._timerFill = ScreensUI.ColoredBar(panel.Transform, "ChooseTime", ScreensUI.Top, new Vector2(0f, -170f), new Vector2(820f, 44f));
+        popup._rerollBtn = ScreensUI.CostButton(panel.Transform, "Reroll", "REROLL", ScreensUI.Bottom, new Vector2(-160f, 110f), new Vector2(360f, 150f),
+            cardsSettings.RerollCost, ScreensArt.Secondary);
+        popup._rerollCashUpdater = ScreensUI.CashCounter(panel.Transform, "Wallet", cardsSettings.RerollCost.Type, ScreensUI.Bottom, new Vector2(220f, 110f));
+        var block = ScreensUI.Stretched("TapBlock", root);
+        block.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        block.SceneObject.SetActive(false);
+        popup._raycastBlock = block.SceneObject;
+        return popup;
+    }
+
+    static UpgradeCard Card(Transform parent, int index, UpgradeCardAnimationsSO animations, Template starTemplate)
+    {
+        var size = new Vector2(290f, 520f);
+        var rect = ScreensUI.Rect($"Card {index}", parent, ScreensUI.Center, new Vector2((index - (OFFER_SLOTS - 1) * 0.5f) * 310f, 60f), size);
+        var obj = rect.SceneObject;
+        var group = obj.AddComponent<CanvasGroup>();
+        var background = obj.AddComponent<Image>();
+        background.Sprite = ScreensArt.Panel(size, Color.White, 30f);
+        var button = obj.AddComponent<PressableButton>();
+        button._face = background;
+        var face = ScreensUI.Rect("Face", rect, ScreensUI.Center, Vector2.Zero, size);
+        var rarity = ScreensUI.Panel(face, "Rarity", ScreensUI.Top, new Vector2(0f, -90f), new Vector2(250f, 160f), Color.White, 24f);
+        var icon = ScreensUI.Icon(face, "Icon", null, ScreensUI.Top, new Vector2(0f, -90f), 130f);
+        var info = ScreensUI.Label(face, "Info", "", ScreensUI.Center, new Vector2(0f, -10f), new Vector2(260f, 130f), 34, ScreensArt.TextDark);
+        var value = ScreensUI.Label(face, "Value", "", ScreensUI.Bottom, new Vector2(0f, 130f), new Vector2(260f, 80f), 56, ScreensArt.TextDark);
+        value.RichText = true;
+        var stars = ScreensUI.Rect("Stars", face, ScreensUI.Bottom, new Vector2(0f, 50f), new Vector2(260f, 50f));
+        var layout = stars.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 8f;
+        layout.ChildAlignment = Alignment.MiddleCenter;
+        var card = obj.AddComponent<UpgradeCard>();
+        card._animationsSettings = animations;
+        card._background = background;
+        card._backgroundRarity = rarity;
+        card._icon = icon;
+        card._info = info;
+        card._value = value;
+        card._valueColor = Color.FromHex("#2E9E44");
+        card._levelStarPrefab = starTemplate;
+        card._levelStarsParentTransform = stars;
+        card._getBtn = button;
+        card._mainCanvasGroup = group;
+        card._elementsContainer = face.SceneObject;
+        return card;
     }
 }

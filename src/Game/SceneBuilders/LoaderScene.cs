@@ -42,6 +42,7 @@ internal static class LoaderScene
         new SceneObject("LoadScreenManager", parent).AddComponent<LoadScreenManager>()._loadScreenPrefabs = LoadScreenTemplates.All();
         new SceneObject("TimeManager", parent).AddComponent<TimeManager>();
         new SceneObject("SceneSystem", parent).AddComponent<SceneSystem>();
+        new SceneObject("PlayerGlobalXpManager", parent).AddComponent<Roadforge.Game.PlayerGlobalXpManager>();
         return parent;
     }
 }

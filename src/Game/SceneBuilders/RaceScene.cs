@@ -17,8 +17,8 @@ namespace Roadforge.SceneBuilders;
 /// the bot template. The match builds its level, road and racers before the first frame.</summary>
 internal static class RaceScene
 {
-    /// <summary>The inventory world sits far from the road, beyond the race camera's far plane.</summary>
-    public static readonly Vector3 InventoryOrigin = new(2000f, -2000f, 0f);
+    /// <summary>The inventory world sits far below the road, beyond the race camera's far plane; the row centres on world x = 0.</summary>
+    public static readonly Vector3 InventoryOrigin = new(0f, -2000f, 0f);
 
     public static readonly Vector3 GridLocal = new(0f, -1.9f, 0f);
     public static readonly Vector3 RowLocal = new(0f, 1.3f, 0f);
@@ -60,6 +60,7 @@ internal static class RaceScene
         var container = SceneObject.CreateUI("SceneUIContainer", setup.Transform).AddComponent<SceneUIContainer>();
         var screens = GameSceneUI.Build(container.Transform, prepareSettings, costs);
         container._canvasToActivate = screens.Main;
+        screens.Popups._itemInfoTooltip!._itemsCamera = inventoryCamera;
         var floating = FloatingTexts(container.Transform, inventoryCamera);
         InventorySceneParts.Loot(null, floating);
         GameScreensUI.Build(container, screens);

@@ -47,6 +47,17 @@ public sealed class ItemContentTests
                 levels++;
             }
             Assert.True(levels >= 5, $"{first.UniqueKey} has only {levels} levels");
+            if (first.Type is EquipmentType.N2O or EquipmentType.OilSpawner or EquipmentType.BombSpawner or EquipmentType.MachineGun)
+            {
+                Assert.Equal(ItemTypes.Skill, first.GetGenericItemType());
+                float last = 0f;
+                for (var level = first; level is not null; level = level.NextLevelItem)
+                {
+                    Assert.NotNull(level.Skill);
+                    Assert.True(level.GetPower(1f) > last, $"{level.UniqueKey}'s skill is not stronger than the level below");
+                    last = level.GetPower(1f);
+                }
+            }
             Assert.True(settings.ItemsCardMetadata.ContainsKey(first), $"{first.UniqueKey} has no card table");
         }
     }

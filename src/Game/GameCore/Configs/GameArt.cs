@@ -230,7 +230,7 @@ namespace Roadforge.GameCore
         /// <summary>The icon each currency shows, and its colour.</summary>
         public static (IconKind Icon, Color Color) CurrencyLook(Currencies currency) => currency switch
         {
-            Currencies.Cash => (IconKind.Coin, Color.FromHex("#F2C12E")),
+            Currencies.Cash => (IconKind.Coin, Color.FromHex("#F5B82E")),
             Currencies.Hard => (IconKind.Gem, Color.FromHex("#A35BFF")),
             Currencies.Token => (IconKind.Token, Color.FromHex("#3FCF6A")),
             Currencies.Trophy => (IconKind.Trophy, Color.FromHex("#F2B33D")),

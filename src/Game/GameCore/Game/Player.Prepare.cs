@@ -155,6 +155,9 @@ public sealed partial class Player
         {
             var t = _draggingObject.transform;
             t.Position = Vector3.Lerp(t.Position, _draggingObjectNextPosition, Math.Clamp(_draggingObjectFollowLerp * Time.DeltaTime, 0f, 1f));
+            // The piece trails the finger, so the cells under it change after the finger stopped moving: the
+            // preview (and the drop that reads it) follows the piece every frame, not only the finger's moves.
+            OnTouchMoved();
             return;
         }
         if (!PlayerInput.IsOnTouch) return;

@@ -155,6 +155,7 @@ public sealed partial class Player : Component, ICarOwner
     void OnRaceStart()
     {
         if (_car is null) return;
+        _raceStateUI?.ShowCarSkills(_car.EquippedSkills);
         _car.ContinueRace();
     }
 

@@ -154,6 +154,9 @@ public sealed partial class CarController : Component, IDamagable
 
     public void SetOwner(ICarOwner? owner) => _owner = owner;
 
+    /// <summary>A bot's body colour.</summary>
+    public void SetBodyMaterial(Engine.Rendering.Material sharedMaterial) => _view?.SetBodyNewMaterial(sharedMaterial);
+
     // ---- set-up --------------------------------------------------------------------------------
 
     public void Init(CarSO? carInfo, LevelEnvironment? environment)

@@ -90,7 +90,8 @@ public sealed class CellBasedInventory : Component
         _rootHolder?.SetActive(true);
 
         var lockCanvas = LockCanvas;
-        if (lockCanvas is not null && CameraFollower.instance?.GetComponent<Camera>() is { } followerCamera)
+        // The canvas is drawn through its camera: one that already sees the grid (an inventory camera) stays.
+        if (lockCanvas is not null && !lockCanvas.Camera.Alive() && CameraFollower.instance?.GetComponentInChildren<Camera>() is { } followerCamera)
             lockCanvas.Camera = followerCamera;
         _playerItemsCollection = playerItemsCollection;
 

@@ -150,14 +150,19 @@ public sealed class InventoryCell : Component
 
     // ---- visibility ------------------------------------------------------------------------
 
+    // The lock overlay lives on the grid's canvas, not under the cell, so it hides and shows with it.
     public void HideVisibilityIfNoUnlockedNearBy()
     {
-        if (SceneObject.ActiveSelf && !IsConnectedWithUnlockedCell()) SceneObject.SetActive(false);
+        if (!SceneObject.ActiveSelf || IsConnectedWithUnlockedCell()) return;
+        SceneObject.SetActive(false);
+        if (HasLockUI) _lockUI!.SetActive(false);
     }
 
     public void UpdateVisibility()
     {
-        if (!SceneObject.ActiveSelf && IsConnectedWithUnlockedCell()) SceneObject.SetActive(true);
+        if (SceneObject.ActiveSelf || !IsConnectedWithUnlockedCell()) return;
+        SceneObject.SetActive(true);
+        if (HasLockUI && !_unlocked) _lockUI!.SetActive(true);
     }
 
     public bool IsConnectedWithUnlockedCell() =>

@@ -301,3 +301,16 @@ public sealed class InventoryItem : PoolObject, IDragObject, IMergeObject, IFill
         _spriteRenderer.Material.SetFloat(FillProperty, progress);
     }
 }
+
+/// <summary>A development label showing a piece's level.</summary>
+public sealed class InventoryItemDebugUI : Component
+{
+    public Engine.UI.Text? _text;
+    public InventoryItem? _inventoryItem;
+
+    public void Init(InventoryItem item)
+    {
+        _inventoryItem = item;
+        if (_text is not null) _text.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, "lvl:{0}", item.LevelIndex + 1);
+    }
+}

@@ -102,6 +102,8 @@ public sealed class InventoryItemTemplate
         {
             var glow = new SceneObject("RarityEffect", holder.Transform);
             glow.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);
+            // Larger than the piece, so the glow shows around its edge.
+            glow.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
             var glowRenderer = glow.AddComponent<SpriteRenderer>();
             glowRenderer.SortingOrder = InventoryItem.BASE_SORTING_ORDER - 1;
             glow.SetActive(false);

@@ -1,28 +1,15 @@
 namespace Roadforge.Game;
 
-/// <summary>The stat group of an equipment type and the main parameter that group is measured in.</summary>
+/// <summary>The main parameter each stat group is measured in; the groups themselves are the car's tests.</summary>
 internal static class EquipmentGroups
 {
-    public static bool IsSpeedType(EquipmentType type) => type is EquipmentType.Muffler or EquipmentType.Radiator or EquipmentType.Engine;
-
-    public static bool IsControlType(EquipmentType type) => type is EquipmentType.Spoiler or EquipmentType.Control or EquipmentType.Tires;
-
-    public static bool IsArmorType(EquipmentType type) =>
-        type is EquipmentType.AirIntake or EquipmentType.Bumper or EquipmentType.Armor or EquipmentType.Health;
-
     public static ItemTypes GroupOf(EquipmentType type) =>
-        IsSpeedType(type) ? ItemTypes.Speed
-        : IsControlType(type) ? ItemTypes.Control
-        : IsArmorType(type) ? ItemTypes.Armor
+        CarController.IsSpeedType(type) ? ItemTypes.Speed
+        : CarController.IsControlType(type) ? ItemTypes.Control
+        : CarController.IsArmorType(type) ? ItemTypes.Armor
         : ItemTypes.None;
 
-    public static MainParameterType MainParameterOf(EquipmentType type) => GroupOf(type) switch
-    {
-        ItemTypes.Speed => MainParameterType.Speed,
-        ItemTypes.Control => MainParameterType.Control,
-        ItemTypes.Armor => MainParameterType.Armor,
-        _ => MainParameterType.None,
-    };
+    public static MainParameterType MainParameterOf(EquipmentType type) => MainParameterOf(GroupOf(type));
 
     public static MainParameterType MainParameterOf(ItemTypes group) => group switch
     {
@@ -30,5 +17,15 @@ internal static class EquipmentGroups
         ItemTypes.Control => MainParameterType.Control,
         ItemTypes.Armor => MainParameterType.Armor,
         _ => MainParameterType.None,
+    };
+
+    /// <summary>The skill kind an equipment type carries; None for the rest.</summary>
+    public static ActiveSkillTypes SkillOf(EquipmentType type) => type switch
+    {
+        EquipmentType.N2O => ActiveSkillTypes.Nitro,
+        EquipmentType.OilSpawner => ActiveSkillTypes.Oil,
+        EquipmentType.BombSpawner => ActiveSkillTypes.Bomb,
+        EquipmentType.MachineGun => ActiveSkillTypes.Gun,
+        _ => ActiveSkillTypes.None,
     };
 }

@@ -67,6 +67,9 @@ public sealed class EquipmentItemConfigSO : IValidated
         if (parameter != MainParameterType.None && !MainParameters.ContainsKey(parameter))
             report.Error(nameof(MainParameters), $"a {Type} item needs its group parameter {parameter}");
         if (Shape is null) report.Error(nameof(Shape), "must name a piece");
+        var skill = EquipmentGroups.SkillOf(Type);
+        if (skill != ActiveSkillTypes.None && Skill?.Type != skill) report.Error(nameof(Skill), $"a {Type} item needs a {skill} skill");
+        if (skill == ActiveSkillTypes.None && Skill is not null) report.Error(nameof(Skill), $"a {Type} item carries no skill");
         if (InventorySprite is null) report.Error(nameof(InventorySprite), "must name a picture");
         report.InRange(nameof(InformationSpriteScaleCoef), InformationSpriteScaleCoef, 0.2f, 1f);
         if (FirstLevelItem is null) report.Error(nameof(FirstLevelItem), "must name level 0 of the chain");

@@ -16,6 +16,9 @@ public static class ItemsContent
     public const string INVENTORY_CELL_SETTINGS = "InventoryCellSettings";
     public const string GAME_LOOT_ANIMATION_SETTINGS = "GameLootAnimationSettings";
     public const string MENU_LOOT_ANIMATION_SETTINGS = "MenuLootAnimationSettings";
+    public const string GLOBAL_UPGRADE_CARDS = "GlobalUpgradeCards";
+    public const string UPGRADE_CARD_ANIMATIONS = "UpgradeCardAnimations";
+    public const string PLAYER_XP_CONFIG = "PlayerXpConfig";
 
     public static string RarityMaterialId(Rarity rarity) => "Material.Rarity." + rarity;
     public static string StatIconId(ItemTypes group) => "Icon.Stat." + group;
@@ -41,6 +44,9 @@ public static class ItemsContent
         ContentTypes.Register<MenuLootAnimationSettingsSO>("MenuLootAnimationSettingsSO");
         foreach (var (id, sprite) in ItemArt.Sprites) ContentObjects.Register(id, sprite);
         foreach (var (id, sprite) in InventoryArt.Sprites) ContentObjects.Register(id, sprite);
+        UpgradeKinds.Register();
+        ContentTypes.Register<PlayerXpConfigSO>(nameof(PlayerXpConfigSO));
+        foreach (var (id, sprite) in UpgradeCardArt.Sprites) ContentObjects.Register(id, sprite);
         ItemPieces.RegisterForContent();
         foreach (var (id, value) in Objects) ContentObjects.Register(id, value);
     }

@@ -41,6 +41,9 @@ public static class RoadSceneParts
         return rig;
     }
 
+    /// <summary>The rig's camera, also before the rig has woken.</summary>
+    public static Camera? CameraOf(CameraFollower rig) => rig._cameraTransform?.SceneObject.GetComponent<Camera>();
+
     /// <summary>A warm light from above and in front.</summary>
     public static Light Sun()
     {

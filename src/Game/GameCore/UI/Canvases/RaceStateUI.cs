@@ -26,8 +26,7 @@ public sealed class RaceStateUI : UICanvasController
     public Button? _boostDown;
 
     /// <summary>One button per skill kind a car can carry.</summary>
-    public OrderedDictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
-
+    public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
     public float _screenPixelsCoef;
 
     CarController? _playerCar;
@@ -39,8 +38,7 @@ public sealed class RaceStateUI : UICanvasController
         base.InitReferencesOnce();
         _boostUp?.Clicked.Add(BoostUp, this);
         _boostDown?.Clicked.Add(BoostDown, this);
-        foreach (var button in _activeSkillButtons.Values)
-            if (button.Alive()) button.Init();
+        foreach (var button in _activeSkillButtons.Values) button.Init();
     }
 
     static void BoostUp() => OnBoostSpeed.Raise(0.2f);
@@ -58,23 +56,6 @@ public sealed class RaceStateUI : UICanvasController
         RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
     }
 
-    /// <summary>The car's skills on the buttons of their kinds; a kind the car lacks hides its button.</summary>
-    public void ShowCarSkills(List<ActiveSkill> activeSkills)
-    {
-        _shownSkillKinds.Clear();
-        foreach (var skill in activeSkills)
-        {
-            if (skill?.SettingsSO is not { } settings || !skill.IsValid) continue;
-            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button) || !button.Alive()) continue;
-            button.SetSkill(skill);
-            _shownSkillKinds.Add(settings.Type);
-        }
-        foreach (var (type, button) in _activeSkillButtons)
-            if (!_shownSkillKinds.Contains(type) && button.Alive()) button.SetSkill(null);
-    }
-
-    readonly HashSet<ActiveSkillTypes> _shownSkillKinds = new();
-
     protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
 
     public void OnCarPositionChanged(CarController car, int position)
@@ -82,6 +63,24 @@ public sealed class RaceStateUI : UICanvasController
         if (car != _playerCar || _playerPosition is null) return;
         _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
+    public void ShowCarSkills(IReadOnlyList<ActiveSkill> activeSkills)
+    {
+        _shownSkillTypes.Clear();
+        for (int i = 0; i < activeSkills.Count; i++)
+        {
+            var skill = activeSkills[i];
+            if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
+            button.SetSkill(skill);
+            _shownSkillTypes.Add(settings.Type);
+        }
+        foreach (var (type, button) in _activeSkillButtons)
+            if (!_shownSkillTypes.Contains(type)) button.SetSkill(null);
+    }
+
+    readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
 
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 
