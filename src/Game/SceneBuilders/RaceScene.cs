@@ -134,6 +134,7 @@ internal static class RaceScene
         bot._config = GameContent.Library.Get<BotSettingsSO>(BOT_SETTINGS);
         bot._costsShared = GameContent.Library.Get<CostsSharedSO>(GameContent.COSTS_SHARED);
         bot._equipmentFactory = Factory();
+        bot._upgradesSettings = GameContent.Library.Get<GlobalUpgradeCardsSO>(ItemsContent.GLOBAL_UPGRADE_CARDS);
     });
 
     static void BuildMatch(GameSceneSO settings, PrepareLevelStageSO prepareSettings, GameSceneUI.Screens screens,

@@ -13,7 +13,12 @@ public sealed class ItemHandlingTests : IDisposable
 {
     readonly MatchKit _kit = new();
 
-    public ItemHandlingTests() => Assert.True(_kit.WaitForShop());
+    public ItemHandlingTests()
+    {
+        Assert.True(_kit.WaitForShop());
+        // The bots shop from the same random generator; they are held, so the draws are the player's alone.
+        foreach (var bot in MatchKit.Match.Bots) bot.SceneObject.SetActive(false);
+    }
 
     public void Dispose() => _kit.Dispose();
 

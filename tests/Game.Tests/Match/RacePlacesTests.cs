@@ -65,6 +65,12 @@ public sealed class RacePlacesTests
         CarController.OnFinishedRace.Raise(player);
         Assert.Equal(1, match.PlayerFinishedRacePlaceNumber);
 
+        // One bot is held on the road, so the last place stays open however close the others come in.
+        var held = match.Bots[^1];
+        held.Enabled = false;
+        held.Car.SetCheatSpeedToAdd(0f);
+        held.Car.SetSpeedImmediately(0f);
+
         // The winner slows down behind the line and stays first while the others come in.
         Assert.True(kit.RunUntil(() => front.Count(c => info.GetFinishedPlaceNumber(c) > 0) >= front.Count - 1, 240f));
         var finishOrder = front.Where(c => info.GetFinishedPlaceNumber(c) > 0).OrderBy(info.GetFinishedPlaceNumber).ToList();

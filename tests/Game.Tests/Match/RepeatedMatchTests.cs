@@ -52,7 +52,7 @@ public sealed class RepeatedMatchTests
             Assert.True(kit.RunUntil(() => match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 45f));
             if (!boosted)
             {
-                for (int i = 0; i < 2; i++) kit.Click(MatchKit.RaceHud._boostUp!);
+                for (int i = 0; i < 5; i++) kit.Click(MatchKit.RaceHud._boostUp!);
                 boosted = true;
             }
             Assert.True(kit.RunUntil(() => match.IsGameOver || match.CurrentStage is PrepareLevelStage, 240f));
