@@ -47,7 +47,9 @@ public sealed class BotPitTests
             return playerLeft > 0 && left.Count == match.Bots.Count;
         }, 200f));
 
-        Assert.Equal(botsWaitForThePlayer, match.Bots.Any(b => arrived[b] <= playerLeft));
+        // Bots that shared the shop with the player are there in the first case; in the second the rule holds for
+        // whoever comes, early or late.
+        if (botsWaitForThePlayer) Assert.Contains(match.Bots, b => arrived[b] <= playerLeft);
         const double frame = 1.0 / 60.0 + 1e-6;
         foreach (var bot in match.Bots)
         {

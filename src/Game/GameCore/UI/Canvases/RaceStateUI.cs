@@ -86,24 +86,6 @@ public sealed class RaceStateUI : UICanvasController
         _playerPosition.Content = (uint)position < (uint)s_placeTexts.Length ? s_placeTexts[position] : position.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
-    public void ShowCarSkills(IReadOnlyList<ActiveSkill> activeSkills)
-    {
-        _shownSkillTypes.Clear();
-        for (int i = 0; i < activeSkills.Count; i++)
-        {
-            var skill = activeSkills[i];
-            if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
-            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
-            button.SetSkill(skill);
-            _shownSkillTypes.Add(settings.Type);
-        }
-        foreach (var (type, button) in _activeSkillButtons)
-            if (!_shownSkillTypes.Contains(type)) button.SetSkill(null);
-    }
-
-    readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
-
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 
     public float GetTouchControlMovementX() => (_touchControlUI?.Movement.X ?? 0f) / CanvasScaleX;
