@@ -21,7 +21,6 @@ public class UIPopupManager : Component
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
-    public CardUpgradePopup? _cardUpgradePopup;
     public LeaderboardPopup? _leaderboardPopup;
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
@@ -57,20 +56,6 @@ public class UIPopupManager : Component
     {
         if (showDuration < 0f) popup.Show();
         else popup.EnableCanvas(true, showDuration);
-    }
-
-    /// <summary>Offers the round's upgrade cards for the choose time; the appear time is not used.</summary>
-    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
-    {
-        if (CardUpgradePopup is not { } popup)
-        {
-            // The stage's timer still ends the choice.
-            Log.Push("The game scene has no CardUpgradePopup; the round's cards are not offered.", CustomLogMessageType.System);
-            return;
-        }
-        popup.Setup(cardsUpgradeCount, chooseDuration);
-        popup.SetResultCallback(callback);
-        popup.Show();
     }
 
     /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
