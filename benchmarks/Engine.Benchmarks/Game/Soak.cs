@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine;
+using Engine.Hosting;
+using Roadforge;
+using Roadforge.Common.UI;
+using Roadforge.Game;
+using Roadforge.GameCore;
+using Roadforge.Screens;
+using Roadforge.Tests.Journey;
+
+namespace Engine.Benchmarks.Game;
+
+/// <summary>Many matches in one process, headless, by a random but legal player who starts past the first-match
+/// tutorial and goes menu → match → results → menu each time. After every tenth match it prints the managed
+/// heap, the scene objects and components alive, the listeners on static signals, and how many earlier matches
+/// are still held in memory. All must stay flat. A mode of the benchmark program ("soak [matches] [seed]").</summary>
+public static class Soak
+{
+    const float FRAME = RandomPlayer.FRAME;
+    // A match of three rounds is about two minutes of game time; ten minutes is a player who cannot finish.
+    const double MATCH_LIMIT = 600.0;
+
+    public static int Run(string[] args)
+    {
+        int matches = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
+        int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1;
+        var folder = Path.Combine(Path.GetTempPath(), "roadforge-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, SaveSystem.FileName), SaveSystem.Serializer.ToBytes(PastFirstFlow()));
+        try { return Play(folder, matches, seed); }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static SaveData PastFirstFlow()
+    {
+        var save = new SaveData
+        {
+            GameVersion = "0.1.0",
+            PlayerData = new UserData { Nickname = "Player 1234567" },
+            Cards = new(),
+            // The menu's guided steps done too: they wait for their own taps by design.
+            TutorialsCompleted = [AppStart.FIRST_FLOW_TUTORIAL_ID, "UpgradeCard", "StartGame"],
+            PlayerItemCollectionsUnlocked = true,
+        };
+        save.AnalyticsData!.GamesPlayedCount = 1;
+        return save;
+    }
+
+    static int Play(string folder, int matches, int seed)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ProductName = "Roadforge", PersistentDataPath = folder, FrameTime = FRAME });
+        GameContent.Reset();
+        GameContent.Load(FindContent());
+        GameScenes.RegisterAll();
+        host.Boot(SceneSystem.LOADER_SCENE);
+        Rng.Seed(seed);
+        var player = new RandomPlayer(host, seed);
+        var signals = StaticSignals();
+        var oldMatches = new List<WeakReference<LevelManager>>();
+        var wall = Stopwatch.StartNew();
+        Console.WriteLine($"soak: {matches} matches, seed {seed}, {signals.Count} static signals watched");
+        Console.WriteLine("| matches | game time s | wall s | managed heap KB | scene objects | components | static listeners | earlier matches alive | errors logged |");
+        Console.WriteLine("|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
+        int played = 0;
+        LevelManager? current = null;
+        double matchStart = 0;
+        bool verbose = Environment.GetEnvironmentVariable("ROADFORGE_SOAK_VERBOSE") == "1";
+        double shownAt = 0;
+        while (played < matches)
+        {
+            player.Act();
+            if (verbose && Time.TimeSinceStart - shownAt > 10)
+            {
+                shownAt = Time.TimeSinceStart;
+                Console.WriteLine($"{Time.TimeSinceStart:0} s {Scenes.ActiveName} {LevelManager.instance?.CurrentStage?.GetType().Name} {player.Summary()} popups: {string.Join(",", Scenes.FindAll<UIPopup>().Where(p => p.IsActive).Select(p => p.GetType().Name + "/" + p.SceneObject.ActiveInHierarchy))}");
+            }
+            if (Scenes.ActiveName == SceneSystem.GAME_SCENE && LevelManager.instance is { } lm && lm != current)
+            {
+                current = lm;
+                matchStart = Time.TimeSinceStart;
+            }
+            if (current is not null && Scenes.ActiveName == SceneSystem.MAIN_MENU_SCENE)
+            {
+                oldMatches.Add(new WeakReference<LevelManager>(current));
+                current = null;
+                played++;
+                if (played % 10 == 0 || played == matches)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    var (objects, components) = LiveObjects();
+                    int listeners = 0;
+                    foreach (var signal in signals) listeners += signal();
+                    int alive = 0;
+                    foreach (var old in oldMatches) if (old.TryGetTarget(out _)) alive++;
+                    int errors = host.Log.Entries.Count(e => e.Level >= Engine.Diagnostics.LogLevel.Error);
+                    Console.WriteLine($"| {played} | {Time.TimeSinceStart:0} | {wall.Elapsed.TotalSeconds:0.0} | {GC.GetTotalMemory(false) / 1024} | {objects} | {components} | {listeners} | {alive} | {errors} |");
+                }
+            }
+            if (current is not null && Time.TimeSinceStart - matchStart > MATCH_LIMIT)
+            {
+                Console.WriteLine($"soft lock: match {played + 1} has not reached the menu after {MATCH_LIMIT} s of game time (stage {current.CurrentStage?.GetType().Name ?? "none"})");
+                return 1;
+            }
+        }
+        Console.WriteLine(player.Summary());
+        foreach (var e in host.Log.Entries)
+            if (e.Level >= Engine.Diagnostics.LogLevel.Error) Console.WriteLine($"{e.Level}: {e.Message}");
+        return 0;
+    }
+
+    static (int Objects, int Components) LiveObjects()
+    {
+        int objects = 0, components = 0;
+        void Walk(Transform t)
+        {
+            objects++;
+            components += t.SceneObject.Components.Count;
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            if (scene is not null)
+                foreach (var root in scene.RootObjects) Walk(root.Transform);
+        return (objects, components);
+    }
+
+    /// <summary>A counter of every static signal of the engine and the game.</summary>
+    static List<Func<int>> StaticSignals()
+    {
+        var list = new List<Func<int>>();
+        foreach (var assembly in new[] { typeof(EngineRuntime).Assembly, typeof(LevelManager).Assembly })
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (!IsSignal(field.FieldType)) continue;
+                    var count = field.FieldType.GetProperty("Count")!;
+                    list.Add(() => field.GetValue(null) is { } signal ? (int)count.GetValue(signal)! : 0);
+                }
+            }
+        }
+        return list;
+    }
+
+    static bool IsSignal(Type t)
+    {
+        for (var b = t; b is not null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SignalBase<>)) return true;
+        return false;
+    }
+
+    static string FindContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "README.md"))) dir = dir.Parent;
+        return dir is null ? Path.Combine(AppContext.BaseDirectory, "content") : Path.Combine(dir.FullName, "content");
+    }
+}
