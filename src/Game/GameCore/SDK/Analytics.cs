@@ -32,6 +32,9 @@ public sealed class Analytics : Component
         if (!SingleInstance.Claim(ref _instance, this)) return;
         Roadforge.Addons.Tutorial.OnStart.Add(OnTutorialStart, this);
         Roadforge.Addons.Tutorial.OnComplete.Add(OnFinishTutorial, this);
+        // The start flag is what lets the next start-up find a match the app was closed in.
+        Roadforge.Game.LevelManager.OnLevelStart.Add(OnLevelStart, this);
+        Roadforge.Game.LevelManager.OnLevelFinished.Add(OnLevelFinish, this);
     }
 
     void OnTutorialStart(Roadforge.Addons.Tutorial tutorial)
