@@ -39,7 +39,7 @@ public sealed class MenuDrawingTests : IDisposable
             Currencies = new() { [Currencies.Cash] = 1250, [Currencies.Hard] = 14, [Currencies.Trophy] = 240, [Currencies.Exp] = 30 },
             DeltaCurrencies = new() { [Currencies.Cash] = 0 },
             PlayerData = new UserData { Nickname = "Player 4815162", AvatarIndex = 3 },
-            TutorialsCompleted = new List<string> { AppStart.FIRST_FLOW_TUTORIAL_ID, "Tutorial.Cards", "Tutorial.StartGame" },
+            TutorialsCompleted = new List<string> { AppStart.FIRST_FLOW_TUTORIAL_ID, "UpgradeCard", "StartGame" },
             PlayerItemCollectionsUnlocked = true,
             Cards = new() { ["muffler_0"] = new CardSaveData { Level = 1, PartsAmount = 3 }, ["spoiler_0"] = new CardSaveData { PartsAmount = 1 } },
         };

@@ -9,7 +9,7 @@ namespace Engine.Benchmarks.Game;
 /// <summary>A whole match simulated headless at 60 frames a second, from the loader to the results, with every
 /// racer carrying a nitro, a machine gun, a bomb cart and an oil barrel, so the bots shoot and use their skills.
 /// Reports the speed as a multiple of real time and the bytes allocated per race frame once the race runs
-/// steadily. A mode of the benchmark program ("match [runs]"), since a match is one long run, not a repeated call.</summary>
+/// steadily. A mode of the benchmark program ("armed [runs]"), since a match is one long run, not a repeated call.</summary>
 public static class MatchRun
 {
     const float FRAME = 1f / 60f;
