@@ -17,6 +17,7 @@ public class UIPopupManager : Component
     public List<UIPopup> _popups = new();
     public List<UIPopup> _ignorePopupsHideOnTutorial = new();
     public ItemInfoToolTip? _itemInfoTooltip;
+    public CardUpgradePopup? _cardUpgradePopup;
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
@@ -25,6 +26,8 @@ public class UIPopupManager : Component
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
     public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
+
+    public CardUpgradePopup? CardUpgradePopup => _cardUpgradePopup.Alive() ? _cardUpgradePopup : null;
 
     protected override void WhenCreated()
     {
@@ -54,6 +57,20 @@ public class UIPopupManager : Component
     {
         if (showDuration < 0f) popup.Show();
         else popup.EnableCanvas(true, showDuration);
+    }
+
+    /// <summary>Offers the round's upgrade cards for the choose time; the appear time is not used.</summary>
+    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
+    {
+        if (CardUpgradePopup is not { } popup)
+        {
+            // The stage's timer still ends the choice.
+            Log.Push("The game scene has no CardUpgradePopup; the round's cards are not offered.", CustomLogMessageType.System);
+            return;
+        }
+        popup.Setup(cardsUpgradeCount, chooseDuration);
+        popup.SetResultCallback(callback);
+        popup.Show();
     }
 
     /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
