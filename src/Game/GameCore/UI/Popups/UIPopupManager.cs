@@ -21,7 +21,6 @@ public class UIPopupManager : Component
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
-    public CardUpgradePopup? _cardUpgradePopup;
     public LeaderboardPopup? _leaderboardPopup;
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
@@ -80,19 +79,6 @@ public class UIPopupManager : Component
         if (linkedCar is not null) _itemInfoTooltip.LinkCar(linkedCar);
         _itemInfoTooltip.Setup(equipmentItem, atWorldPosition);
         _itemInfoTooltip.Show();
-    }
-
-    /// <summary>The card offer at the end of a round's shopping; the appear time is the popup's own.</summary>
-    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
-    {
-        if (!_cardUpgradePopup.Alive())
-        {
-            AcceptMissing(nameof(CardUpgradePopup), callback);
-            return;
-        }
-        _cardUpgradePopup.Setup(cardsUpgradeCount, chooseDuration);
-        _cardUpgradePopup.SetResultCallback(callback);
-        _cardUpgradePopup.Show();
     }
 
     public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
