@@ -58,6 +58,20 @@ public class UIPopupManager : Component
         else popup.EnableCanvas(true, showDuration);
     }
 
+    /// <summary>Offers the round's upgrade cards for the choose time; the appear time is not used.</summary>
+    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
+    {
+        if (CardUpgradePopup is not { } popup)
+        {
+            // The stage's timer still ends the choice.
+            Log.Push("The game scene has no CardUpgradePopup; the round's cards are not offered.", CustomLogMessageType.System);
+            return;
+        }
+        popup.Setup(cardsUpgradeCount, chooseDuration);
+        popup.SetResultCallback(callback);
+        popup.Show();
+    }
+
     /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
     public void TryShowItemInGameInfoPopup(Vector3 atWorldPosition, EquipmentItemConfigSO equipmentItem, CarController? linkedCar)
     {
@@ -65,19 +79,6 @@ public class UIPopupManager : Component
         if (linkedCar is not null) _itemInfoTooltip.LinkCar(linkedCar);
         _itemInfoTooltip.Setup(equipmentItem, atWorldPosition);
         _itemInfoTooltip.Show();
-    }
-
-    /// <summary>The card offer at the end of a round's shopping; the appear time is the popup's own.</summary>
-    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
-    {
-        if (!_cardUpgradePopup.Alive())
-        {
-            AcceptMissing(nameof(CardUpgradePopup), callback);
-            return;
-        }
-        _cardUpgradePopup.Setup(cardsUpgradeCount, chooseDuration);
-        _cardUpgradePopup.SetResultCallback(callback);
-        _cardUpgradePopup.Show();
     }
 
     public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
