@@ -104,9 +104,9 @@ internal static class GameSceneUI
         state._rootCanvasScaler = canvas.Transform;
 
         var place = Panel(canvas.Transform, "Place", TopLeft, new Vector2(200f, -140f), new Vector2(320f, 150f), ScreensArt.PanelDark, 50f);
-        state._playerPosition = Label(place.Transform, "Number", "1", Center, new Vector2(-50f, 4f), new Vector2(140f, 130f), 100, ScreensArt.Win,
+        state._playerPosition = Label(place.Transform, "Number", "1", Center, new Vector2(-75f, 4f), new Vector2(140f, 130f), 100, ScreensArt.Win,
             TextAlign.MiddleRight);
-        state._totalPositionsCount = Label(place.Transform, "Total", "/1", Center, new Vector2(70f, -10f), new Vector2(160f, 100f), 60, Color.White,
+        state._totalPositionsCount = Label(place.Transform, "Total", "/1", Center, new Vector2(75f, -10f), new Vector2(140f, 100f), 60, Color.White,
             TextAlign.MiddleLeft);
 
         state._boostUp = Button(canvas.Transform, "Boost up", "+", TopRight, new Vector2(-110f, -130f), new Vector2(130f, 130f), ScreensArt.Secondary,

@@ -27,6 +27,7 @@ internal static class RaceScene
     public const float DRAG_PLANE_Z = 1f;
 
     public const string BOT_SETTINGS = "BotBalanced";
+    public const string EXPAND_INVENTORY_CARD = "UpgradeCard.expand";
 
     /// <summary>The scene's first screen.</summary>
     public const string SCREEN_NAME = GameSceneUI.MAIN_STATE;
@@ -42,13 +43,14 @@ internal static class RaceScene
         var povs = new CameraPOVData[settings.CameraPOVs.Count];
         for (int i = 0; i < povs.Length; i++) povs[i] = settings.CameraPOVs[i].ToData();
         rig.CameraPOV_s = povs;
+        // The stages turn the rig themselves (the shop's side view, the race's lane turn).
+        rig.CopyFollowTargetRotation = false;
         RoadSceneParts.Sun();
 
         var inventoryWorld = new SceneObject("Inventory World");
         inventoryWorld.Transform.Position = InventoryOrigin;
         var inventoryCamera = InventoryCamera(inventoryWorld.Transform, settings);
-        var grid = InventorySceneParts.Grid(inventoryWorld.Transform, GridLocal);
-        if (grid.GetComponentInChildren<Canvas>(true) is { } lockCanvas) lockCanvas.Camera = inventoryCamera;
+        var grid = InventorySceneParts.Grid(inventoryWorld.Transform, GridLocal, camera: inventoryCamera);
         var row = InventorySceneParts.BoughtRow(inventoryWorld.Transform, RowLocal);
         var dragPlane = new SceneObject("Drag Plane", inventoryWorld.Transform);
         dragPlane.Transform.LocalPosition = new Vector3(0f, 0f, DRAG_PLANE_Z);
@@ -61,11 +63,18 @@ internal static class RaceScene
         var screens = GameSceneUI.Build(container.Transform, prepareSettings, costs);
         container._canvasToActivate = screens.Main;
         screens.Popups._itemInfoTooltip!._itemsCamera = inventoryCamera;
+        var cardsCanvas = SceneParts.Canvas("CardUpgradeCanvas", container.Transform, 8);
+        var cards = InventorySceneParts.CardOffer(cardsCanvas.Transform);
+        screens.Popups._cardUpgradePopup = cards;
+        screens.Popups._popups.Add(cards);
+        var upgrades = new SceneObject("UpgradesManager").AddComponent<UpgradesManager>();
+        upgrades._upgradeCardsSO = GameContent.Library.Get<GlobalUpgradeCardsSO>(ItemsContent.GLOBAL_UPGRADE_CARDS);
         var floating = FloatingTexts(container.Transform, inventoryCamera);
         InventorySceneParts.Loot(null, floating);
         GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
+        TutorialSceneParts.AddGameSceneTutorialManager(screens);
     }
 
     static Camera InventoryCamera(Transform parent, GameSceneSO settings)
@@ -126,6 +135,7 @@ internal static class RaceScene
         bot._config = GameContent.Library.Get<BotSettingsSO>(BOT_SETTINGS);
         bot._costsShared = GameContent.Library.Get<CostsSharedSO>(GameContent.COSTS_SHARED);
         bot._equipmentFactory = Factory();
+        bot._upgradesSettings = GameContent.Library.Get<GlobalUpgradeCardsSO>(ItemsContent.GLOBAL_UPGRADE_CARDS);
     });
 
     static void BuildMatch(GameSceneSO settings, PrepareLevelStageSO prepareSettings, GameSceneUI.Screens screens,
@@ -139,6 +149,7 @@ internal static class RaceScene
         player._equipmentFactory = Factory();
         player._costsShared = library.Get<CostsSharedSO>(GameContent.COSTS_SHARED);
         player._cameraEffects = library.Get<CameraEffectsSO>(RoadContent.CAMERA_EFFECTS);
+        player._expandInventoryUpgradeCard = library.Get<UpgradeCardSO>(EXPAND_INVENTORY_CARD);
         player._controlTouchCoef = settings.ControlTouchCoef;
         player._whileTouchDownCarBoostCoef = settings.WhileTouchDownCarBoostCoef;
         player._incountAsTapIfHoldDurationLess = settings.TapTime;

@@ -259,4 +259,17 @@ public sealed class TutorialEngineTests : IDisposable
         Assert.Equal("hello", Assert.IsType<TapOnScreen>(Assert.Single(first.Steps)).Name);
         Assert.False(first.Steps[0].BlockUIRaycasts);
     }
+
+    [Fact]
+    public void Analytics_reports_the_start_and_the_completion_of_tutorials_that_send_to_analytics()
+    {
+        new SceneObject("Analytics").AddComponent<Analytics>();
+        var calls = _host.Host.Analytics.Calls;
+        calls.Clear();
+        _manager.EnqueueTutorial(new Tutorial("Told", [new TapOnScreen("a")]));
+        Tap();
+        _manager.EnqueueTutorial(new Tutorial("Quiet", [new TapOnScreen("b")], sendToAnalytics: false));
+        Tap();
+        Assert.Equal(new[] { "Custom:TutorialStart:Told", "Custom:TutorialComplete:Told" }, calls);
+    }
 }

@@ -49,11 +49,12 @@ public sealed class SceneSwitchTests : IDisposable
         return LoadScreenManager.GetActiveScreen();
     }
 
-    /// <summary>Clicks the placeholder screen's one button and returns the screen that went up for the switch.</summary>
-    LoadScreen? Click(string label)
+    /// <summary>Presses the screen's button and returns the screen that went up for the switch. The press goes to the
+    /// button itself: after a match the menu opens with its popups over the play button.</summary>
+    static LoadScreen? Click(string label)
     {
         var button = Scenes.FindAll<Button>().Single(b => b.Name == "Button " + label);
-        _game.Host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)button.Transform));
+        button.Clicked.Raise();
         return LoadScreenManager.GetActiveScreen();
     }
 

@@ -17,10 +17,50 @@ internal sealed class MatchKit : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
+    int _shopsOpened, _shopsTaken;
+
     public MatchKit(SaveData? save = null)
     {
-        Game = new BootedGame(save: save);
+        Game = new BootedGame(save: save, beforeFirstFrame: () => PrepareLevelStage.OnStageStart.Add(CountShop));
+        if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
+        {
+            // A returning player starts in the menu; the match is one scene switch away, as from the battle tab.
+            Assert.True(Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+            NextMatch();
+        }
+    }
+
+    /// <summary>A returning player's record: the first-match tutorial done and a match played, so start-up goes to the menu.</summary>
+    public static SaveData ReturningPlayer(Action<SaveData>? change = null)
+    {
+        var save = new SaveData
+        {
+            GameVersion = "0.1.0",
+            PlayerData = new UserData { Nickname = "Player 1234567" },
+            Cards = new(),
+            TutorialsCompleted = [AppStart.FIRST_FLOW_TUTORIAL_ID],
+        };
+        save.AnalyticsData!.GamesPlayedCount = 1;
+        change?.Invoke(save);
+        return save;
+    }
+
+    /// <summary>Loads the game scene again for another match.</summary>
+    public void NextMatch()
+    {
+        SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
         Assert.True(Game.RunUntilSettled(SceneSystem.GAME_SCENE));
+    }
+
+    public int ShopsOpened => _shopsOpened;
+
+    /// <summary>Game time at which the last shop opened.</summary>
+    public double ShopOpenedAt { get; private set; }
+
+    void CountShop()
+    {
+        _shopsOpened++;
+        ShopOpenedAt = Time.TimeSinceStart;
     }
 
     public BootedGame Game { get; }
@@ -30,6 +70,7 @@ internal sealed class MatchKit : IDisposable
     public static PrepareRaceState Prepare => UIManager.instance!.GetCanvas<PrepareRaceState>()!;
     public static RaceStateUI RaceHud => UIManager.instance!.GetCanvas<RaceStateUI>()!;
     public static MainState Main => UIManager.instance!.GetCanvas<MainState>()!;
+    public static UIPopupManager Popups => UIPopupManager.instance!;
     public static Camera InventoryCamera => Match.InventoryCamera!;
 
     public void Step(int frames = 1) => Host.Step(frames, FRAME);
@@ -48,8 +89,13 @@ internal sealed class MatchKit : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Waits for the shop of the current round to open (the car stands still and the screen is shown).</summary>
-    public bool WaitForShop() => RunUntil(() => Match.CurrentStage is PrepareLevelStage && Prepare.IsActive && Main.TimerUI!.IsRunning, 60f);
+    /// <summary>Waits for the next round's shop to open (the car stands still and the screen is shown).</summary>
+    public bool WaitForShop()
+    {
+        bool open = RunUntil(() => _shopsOpened > _shopsTaken && Prepare.IsActive, 300f);
+        if (open) _shopsTaken++;
+        return open;
+    }
 
     /// <summary>Presses the mouse on a point, moves it to another in small steps and lets go there.</summary>
     public void Drag(Vector2 from, Vector2 to, int moveFrames = 12)
@@ -61,6 +107,27 @@ internal sealed class MatchKit : IDisposable
         for (int i = 1; i <= moveFrames; i++)
         {
             input.MouseMove(Vector2.Lerp(from, to, i / (float)moveFrames));
+            Step();
+        }
+        Step(20);
+        input.MouseUp();
+        Step(2);
+    }
+
+    /// <summary>Picks a piece up, waits for the row to close its gap, then drags it to where the target is by then.</summary>
+    public void DragTo(Vector2 from, Func<Vector2> to)
+    {
+        var input = Host.InputInjector;
+        input.MouseMove(from);
+        input.MouseDown();
+        Step();
+        input.MouseMove(from + new Vector2(0f, -40f));
+        Step(40);
+        var target = to();
+        var start = from + new Vector2(0f, -40f);
+        for (int i = 1; i <= 12; i++)
+        {
+            input.MouseMove(Vector2.Lerp(start, target, i / 12f));
             Step();
         }
         Step(20);
@@ -115,5 +182,9 @@ internal sealed class MatchKit : IDisposable
 
     public void Sell(InventoryItem item) => Drag(ScreenOf(item.Position), Centre(Prepare.TrashButton!));
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        PrepareLevelStage.OnStageStart.Remove(CountShop);
+        Game.Dispose();
+    }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Roadforge.Common;
 using Roadforge.Game;
 using Roadforge.GameCore;
+using Roadforge.Screens;
 using Xunit;
 
 namespace Roadforge.Tests.Match;
@@ -11,7 +12,7 @@ public sealed class WholeMatchTests
 {
     sealed class Played
     {
-        public int Bought, Placed, Merged, Sold, Steered, Rounds;
+        public int Bought, Placed, Merged, Sold, Steered, Rounds, CardsPicked;
         public GameOverType? Result;
         public bool? Finished;
     }
@@ -67,6 +68,19 @@ public sealed class WholeMatchTests
         kit.PressGo();
     }
 
+    static void PickCard(MatchKit kit, Played played)
+    {
+        var popup = MatchKit.Popups._cardUpgradePopup!;
+        Assert.True(kit.RunUntil(() => popup.IsOpen, 3f));
+        kit.Step(60);
+        var card = popup._cards.First(c => c.SceneObject.ActiveInHierarchy && c.Settings is not null);
+        int picks = 0;
+        CardUpgradePopup.OnUpgrade.Add((_, _) => picks++, popup);
+        kit.Click(card._getBtn!);
+        kit.Step(30);
+        if (picks == 1) played.CardsPicked++;
+    }
+
     static void Steer(MatchKit kit, Played played)
     {
         var pad = MatchKit.RaceHud.TouchControlUI!;
@@ -87,8 +101,9 @@ public sealed class WholeMatchTests
             Assert.True(kit.WaitForShop());
             played.Rounds++;
             PlayShop(kit, played, played.Rounds == 1);
-            // The card choice runs out, then the race (after the countdown in the first round).
-            Assert.True(kit.RunUntil(() => match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 45f));
+            PickCard(kit, played);
+            // The card taken ends the choice: the race follows, after the countdown in the first round.
+            Assert.True(kit.RunUntil(() => match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 10f));
             if (played.Rounds == 1)
             {
                 var boost = toWin ? MatchKit.RaceHud._boostUp! : MatchKit.RaceHud._boostDown!;
@@ -117,6 +132,7 @@ public sealed class WholeMatchTests
         Assert.True(played.Merged >= 1);
         Assert.True(played.Sold >= 1);
         Assert.True(played.Steered >= 1);
+        Assert.Equal(3, played.CardsPicked);
         int place = match.PlayerFinishedRacePlaceNumber;
         Assert.InRange(place, 1, match.CarOwners.Count);
         Assert.Equal(toWin, place < 5);

@@ -46,6 +46,8 @@ public sealed class CarDriveTests : IDisposable
         Assert.True(finished, $"the car stopped at {car.DistanceFromRaceStart:0} of {road.RaceTotalLength:0}");
         Assert.Equal(2, driver.PitStopsVisited);
         Assert.Equal(2, arrivals.Count);
+        // The driver takes the car into the prepare round at once: speed exactly 0 in the bay.
+        Assert.All(arrivals, a => Assert.Equal(0f, a.Speed));
         foreach (var (at, bay, _) in arrivals)
             Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(bay.X, bay.Z)) < 1.5f, $"stopped {at} away from its bay {bay}");
         Assert.True(worstLaneError < 0.6f, $"the car strayed {worstLaneError:0.00} from its lane");

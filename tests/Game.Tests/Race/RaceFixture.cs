@@ -9,10 +9,10 @@ namespace Roadforge.Tests.Race;
 /// <summary>A headless host with the game's content, a pool manager and a camera, for road and car tests.</summary>
 internal sealed class RaceFixture : IDisposable
 {
-    public RaceFixture()
+    public RaceFixture(Engine.Hosting.HeadlessOptions? options = null)
     {
         PoolObject.OnDeactivateAllPoolObjects.Clear();
-        Host = new GameTestHost();
+        Host = new GameTestHost(options);
         GameContent.Load();
         Pools = new SceneObject("PoolManager").AddComponent<PoolManager>();
     }

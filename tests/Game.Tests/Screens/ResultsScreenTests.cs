@@ -157,8 +157,10 @@ public sealed class ResultsScreenTests : IDisposable
         int parts = TotalParts();
         Finish(GameOverType.Win);
         Results.OnLeaderboardPopupClose(PopupResults.Closed);
-        Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        // Read as the scene switch begins: the menu it leads to may pay level-up rewards on top.
         Assert.Equal(cash + Costs.WinCurrencies[Currencies.Cash], Save.Currencies![Currencies.Cash]);
         Assert.True(TotalParts() > parts);
+        Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        Assert.True(Save.Currencies![Currencies.Cash] >= cash + Costs.WinCurrencies[Currencies.Cash]);
     }
 }

@@ -118,3 +118,45 @@ public sealed class ActiveSkillButtonTests : IDisposable
         Assert.Empty(_haptics.Played);
     }
 }
+
+public sealed class RaceHudSkillButtonsTests : IDisposable
+{
+    readonly SkillRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_race_hud_binds_each_valid_skill_to_the_button_of_its_kind_and_hides_the_rest()
+    {
+        var canvas = SceneObject.CreateUI("RaceStateUI");
+        canvas.AddComponent<Canvas>();
+        var hud = canvas.AddComponent<RaceStateUI>();
+        foreach (var kind in new[] { ActiveSkillTypes.Nitro, ActiveSkillTypes.Gun, ActiveSkillTypes.Bomb, ActiveSkillTypes.Oil })
+        {
+            var obj = SceneObject.CreateUI("Skill " + kind, canvas.Transform);
+            obj.AddComponent<Image>();
+            obj.AddComponent<Button>();
+            var button = obj.AddComponent<ActiveSkillButton>();
+            button.Init();
+            hud._activeSkillButtons[kind] = button;
+        }
+
+        var car = _rig.Car("Car");
+        var bomb = new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.bomb.0"));
+        car.AddItem(bomb, null);
+        car.AddItem(new EquipmentItemData(GameContent.Library.Get<EquipmentItemConfigSO>("Item.nitro.0")), null);
+
+        hud.ShowCarSkills(car.GetSkills());
+        Assert.Same(car.BombSkill, hud._activeSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.Same(car.NitroSkill, hud._activeSkillButtons[ActiveSkillTypes.Nitro].ActiveSkill);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Gun].SceneObject.ActiveSelf);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Oil].SceneObject.ActiveSelf);
+
+        // A skill that lost its last item is cleared at the next race start.
+        car.RemoveItem(bomb);
+        hud.ShowCarSkills(car.GetSkills());
+        Assert.Null(hud._activeSkillButtons[ActiveSkillTypes.Bomb].ActiveSkill);
+        Assert.False(hud._activeSkillButtons[ActiveSkillTypes.Bomb].SceneObject.ActiveSelf);
+        Assert.True(hud._activeSkillButtons[ActiveSkillTypes.Nitro].SceneObject.ActiveSelf);
+    }
+}

@@ -5,7 +5,7 @@ namespace Roadforge.Addons;
 
 /// <summary>Lets the fake users' scores drift by random steps for every two hours of real time that passed since
 /// the last drift (at most five periods), so the offline board feels alive. Changes the record in memory only.</summary>
-public sealed class LeaderboardUsersScoreChanger
+public sealed class LeaderboardUsersScoreChanger : Engine.Content.IValidated
 {
     public double _changeScoreEverySeconds = 7200;
     public float _addOrRemoveMaxValue = 50f;
@@ -40,6 +40,14 @@ public sealed class LeaderboardUsersScoreChanger
         }
         save.UsersScoreUpdatedTimestamp = now.ToBinary();
         _usersData.Sort(SortByScoreDescending);
+    }
+
+    public void Validate(Engine.Content.ValidationReport report)
+    {
+        report.AtLeast(nameof(_changeScoreEverySeconds), (float)_changeScoreEverySeconds, 1f);
+        report.AtLeast(nameof(_addOrRemoveMaxValue), _addOrRemoveMaxValue, 0f);
+        report.AtLeast(nameof(_moreChangeToUpScoreIfScoreLess), _moreChangeToUpScoreIfScoreLess, 0f);
+        report.AtLeast(nameof(_maxIterationsForLongTimeAFK), _maxIterationsForLongTimeAFK, 1f);
     }
 
     public static int SortByScoreDescending(UserData a, UserData b) => b.LeaderboardValue - a.LeaderboardValue;

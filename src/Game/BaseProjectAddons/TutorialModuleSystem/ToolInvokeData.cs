@@ -11,6 +11,9 @@ public abstract class ToolInvokeData
 
     /// <summary>Must also be safe when the activation never happened in this run.</summary>
     public abstract void Deactivate(TutorialManager manager);
+
+    /// <summary>Forgets the objects of the last run.</summary>
+    public virtual void ResetRuntimeState() { }
 }
 
 /// <summary>A tool object under the tools root with its drawing priority: higher draws later, on top.</summary>

@@ -45,7 +45,8 @@ public class Tutorial : IValidated
 
     public virtual void Start()
     {
-        if (_inProgress) return;
+        if (_inProgress || _steps.Count == 0) return;
+        if ((uint)_stepIndex >= (uint)_steps.Count) _stepIndex = 0;
         _inProgress = true;
         _steps[_stepIndex].Start(OnStepCompleted);
         OnStart.Raise(this);
@@ -57,16 +58,19 @@ public class Tutorial : IValidated
     {
         if (!_inProgress)
         {
-            _stepIndex += amount;
+            // A resting index always names a step, so the next start has one to run.
+            _stepIndex = Math.Clamp(_stepIndex + amount, 0, Math.Max(0, _steps.Count - 1));
             return;
         }
         _steps[_stepIndex].ForceStop();
-        _stepIndex += amount;
+        _stepIndex = Math.Max(0, _stepIndex + amount);
         StartStepOrComplete();
     }
 
     public void OnStepCompleted()
     {
+        // A late call from a step of a run that has already ended.
+        if (!_inProgress || (uint)_stepIndex >= (uint)_steps.Count) return;
         OnStepComplete.Raise(_steps[_stepIndex]);
         _stepIndex++;
         StartStepOrComplete();
@@ -78,6 +82,21 @@ public class Tutorial : IValidated
         _inProgress = false;
         if ((uint)_stepIndex < (uint)_steps.Count) _steps[_stepIndex].ForceStop();
         _stepIndex = 0;
+    }
+
+    /// <summary>Back to rest: first step, not running, every step and tool record forgetting its last run. The assets
+    /// live for the whole process, so tests (and a fresh load) start from here.</summary>
+    public void ResetRuntimeState()
+    {
+        _inProgress = false;
+        _stepIndex = 0;
+        foreach (var step in _steps) step?.ResetRuntimeState();
+    }
+
+    /// <summary>Resets every tutorial asset of the loaded content.</summary>
+    public static void ResetAllRuntimeStates(ContentLibrary library)
+    {
+        foreach (var tutorial in library.All<Tutorial>()) tutorial.ResetRuntimeState();
     }
 
     void StartStepOrComplete()
@@ -94,7 +113,9 @@ public class Tutorial : IValidated
         OnComplete.Raise(this);
     }
 
-    public void Validate(ValidationReport report)
+    public override string ToString() => GetType().Name + " '" + _id + "'";
+
+    public virtual void Validate(ValidationReport report)
     {
         if (string.IsNullOrEmpty(_id)) report.Error(nameof(_id), "must not be empty: it is the id recorded as completed");
         report.NotEmpty(nameof(_steps), _steps);

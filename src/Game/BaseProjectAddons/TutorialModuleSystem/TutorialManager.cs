@@ -6,7 +6,7 @@ namespace Roadforge.Addons;
 
 /// <summary>The scene's tutorial hub: the authored tutorials, the queue, the completed ids (the save record's own
 /// list), the scene objects tools point at by id, the drawing order of tool objects and the after-frame targets.</summary>
-public class TutorialManager : Component
+public partial class TutorialManager : Component
 {
     static TutorialManager? s_instance;
 
@@ -22,6 +22,8 @@ public class TutorialManager : Component
     List<string> _saveDataCompletedTutorialsIds = new();
     readonly List<Tutorial> _tutorialsQueue = new();
     bool _registered;
+    ILateUpdateTarget[] _lateUpdateSnapshot = new ILateUpdateTarget[4];
+    int _completions;
 
     /// <summary>The registered manager; null once it is destroyed.</summary>
     public static TutorialManager? instance => s_instance.Alive() ? s_instance : null;
@@ -49,8 +51,16 @@ public class TutorialManager : Component
     protected override void AfterFrame()
     {
         if (!_hasLateUpdateTargets) return;
+        // A target may add or remove targets while it runs: walk a copy, and skip those removed meanwhile.
         int count = _lateUpdateTargets.Count;
-        for (int i = 0; i < count && i < _lateUpdateTargets.Count; i++) _lateUpdateTargets[i].OnLateUpdate();
+        if (_lateUpdateSnapshot.Length < count) Array.Resize(ref _lateUpdateSnapshot, Math.Max(count, _lateUpdateSnapshot.Length * 2));
+        _lateUpdateTargets.CopyTo(_lateUpdateSnapshot);
+        for (int i = 0; i < count; i++)
+        {
+            var target = _lateUpdateSnapshot[i];
+            _lateUpdateSnapshot[i] = null!;
+            if (_lateUpdateTargets.Contains(target)) target.OnLateUpdate();
+        }
     }
 
     protected override void WhenDestroyed()
@@ -77,10 +87,16 @@ public class TutorialManager : Component
     public bool TryStartTutorial(Tutorial tutorial)
     {
         if (!CanStartTutorial(tutorial)) return false;
+        bool wasRunning = tutorial.InProgress;
+        int completions = _completions;
         // Recorded first, so a tutorial that completes inside its own start is not left marked running.
         _runningTutorial = tutorial;
         tutorial.Start();
-        return true;
+        // Only a start that really happened counts: an asset already running elsewhere, or one that refused to run,
+        // must not block this manager's queue.
+        bool started = !wasRunning && (tutorial.InProgress || _completions != completions);
+        if (!started && _runningTutorial == tutorial) _runningTutorial = null;
+        return started;
     }
 
     public bool TryStartTutorial(string tutorialId) => Find(tutorialId) is { } tutorial && TryStartTutorial(tutorial);
@@ -100,6 +116,7 @@ public class TutorialManager : Component
 
     public void OnTutorialComplete(Tutorial tutorial)
     {
+        _completions++;
         if (!_saveDataCompletedTutorialsIds.Contains(tutorial.Id)) _saveDataCompletedTutorialsIds.Add(tutorial.Id);
         _runningTutorial = null;
         if (tutorial.NextAutoRunTutorial is { } next)
@@ -163,12 +180,17 @@ public class TutorialManager : Component
     public SceneObject? GetGameObjectById(string id)
     {
         if (_sceneReferences.TryGetValue(id, out var obj) && obj.Alive()) return obj;
-        string context = _runningTutorial is not null ? "tutorial '" + _runningTutorial.Id + "'" : Name;
-        Logger.Error("GameObject reference with id '" + id + "' not found! (" + context + ")");
+        Logger.Error("GameObject reference with id '" + id + "' not found!", _runningTutorial is not null ? _runningTutorial : SceneObject);
         return null;
     }
 
-    public bool AddSceneReference(SceneObject gameObject, string id) => _sceneReferences.TryAdd(id, gameObject);
+    /// <summary>False, keeping the entry, when the id names a live object already; a destroyed one counts as absent.</summary>
+    public bool AddSceneReference(SceneObject gameObject, string id)
+    {
+        if (_sceneReferences.TryGetValue(id, out var existing) && existing.Alive()) return false;
+        _sceneReferences[id] = gameObject;
+        return true;
+    }
 
     public void RemoveSceneReference(string id) => _sceneReferences.Remove(id);
 

@@ -37,6 +37,9 @@ public abstract class TutorialStep
         _toolsInvokeData = tools ?? [];
     }
 
+    /// <summary>Adds a tool at the end of the step's list (authoring: a step that needs a tool it lacks).</summary>
+    protected void AppendTool(ToolInvokeData tool) => _toolsInvokeData = [.. _toolsInvokeData, tool];
+
     CooldownUnscaled Gate => _completeActionsIgnoreDelay ??= new CooldownUnscaled(_completeActionsIgnoreTime);
 
     public virtual void Start(Action onComplete)
@@ -86,6 +89,16 @@ public abstract class TutorialStep
             foreach (var tool in _toolsInvokeData) tool.Deactivate(manager);
         if (_blockUIRaycasts) manager?.SetUIRaycastsBlocker(false);
     }
+
+    /// <summary>Forgets the last run without touching any scene object (they may be gone with their scene).</summary>
+    public virtual void ResetRuntimeState()
+    {
+        _inProgress = false;
+        _toolsInvokeDelays.Clear();
+        _tutorialManager = null;
+        _onComplete = null;
+        foreach (var tool in _toolsInvokeData) tool?.ResetRuntimeState();
+    }
 }
 
 /// <summary>A step that ends on the next touch of the screen.</summary>
@@ -99,7 +112,8 @@ public sealed class TapOnScreen : TutorialStep
     public override void Start(Action onComplete)
     {
         base.Start(onComplete);
-        PlayerInput.OnTouchBegan.Add(Complete);
+        // The step is an asset, not an engine object: the manager owns the listener, so it dies with the scene.
+        PlayerInput.OnTouchBegan.Add(Complete, _tutorialManager);
     }
 
     public override void ForceStop()

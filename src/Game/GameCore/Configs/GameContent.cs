@@ -59,6 +59,7 @@ public static class GameContent
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
         Roadforge.Addons.AddonsContent.Register();
+        Roadforge.Addons.TutorialsContent.Register();
         Roadforge.Screens.ScreensContent.Register();
         Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();

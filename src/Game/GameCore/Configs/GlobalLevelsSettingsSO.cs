@@ -97,6 +97,11 @@ public sealed class GlobalLevelsSettingsSO : IValidated
             if (Levels[i] is null) report.Error($"{nameof(Levels)}[{i}]", "must name a level");
             else CheckGrid(report, $"{nameof(Levels)}[{i}]", Levels[i]);
         }
+        // The arenas window places the player between rows by these thresholds.
+        for (int i = 1; i < Levels.Length; i++)
+            if (Levels[i]?.ArenaData is { } arena && Levels[i - 1]?.ArenaData is { } previous && arena.TrophyValue <= previous.TrophyValue)
+                report.Error($"{nameof(Levels)}[{i}].{nameof(LevelSettingsSO.ArenaData)}.{nameof(ArenaData.TrophyValue)}",
+                    $"is {arena.TrophyValue}, not above the {previous.TrophyValue} of the arena before; arena thresholds rise in level order");
         if (TutorialLevel is null) report.Error(nameof(TutorialLevel), "must name the tutorial level");
         else CheckGrid(report, nameof(TutorialLevel), TutorialLevel);
     }

@@ -51,6 +51,7 @@ public sealed partial class Bot : Component, ICarOwner
         _runtimeRaceInfo = runtimeRaceInfo;
         _car = car;
         car.SetOwner(this);
+        if (_config is not null) _totalInventoryCellsUnlockedCount = _freeCellsCount = _config.InventoryStartCellsCount;
 
         Dictionary<string, CardSaveData>? cards = null;
         if (save is not null)
@@ -109,6 +110,7 @@ public sealed partial class Bot : Component, ICarOwner
             float t = pit.PlayerLeftZoneSeconds;
             if (t > PIT_LEAVE_AFTER_PLAYER_SECONDS)
             {
+                if (!_manualDecisions) SingleFramePrepare();
                 LeavePitStop();
                 return;
             }
@@ -141,10 +143,16 @@ public sealed partial class Bot : Component, ICarOwner
         OnContinueRace();
     }
 
-    /// <summary>The prepare phase of a round begins; the bot waits in it until it leaves.</summary>
-    public void StartPrepareAI() => _currentStage = LevelStages.Prepare;
+    /// <summary>The shop stops; unless the bot copies the player, it takes its upgrade card (at every race start).</summary>
+    void StopPrepare()
+    {
+        if (_prepareBehaviour is not null) StopRoutine(_prepareBehaviour);
+        _prepareBehaviour = null;
+        if (!_manualDecisions) SimulateGetCardUpgradePopup();
+        OnPrepareReady.Raise();
+    }
 
-    void StopPrepare() => OnPrepareReady.Raise();
+    partial void SimulateGetCardUpgradePopup();
 
     public void OnFinishLinePassed(Finish finish) => _currentStage = LevelStages.None;
 

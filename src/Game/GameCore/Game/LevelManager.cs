@@ -145,6 +145,10 @@ public sealed class LevelManager : Component, IRoundNumberSource
         _startLevelStage.OnStageFullEnd += OnStartStageEnd;
         _prepareLevelStage.OnStageFullEnd += OnPlayerPrepareStageEnd;
 
+        // Card levels start empty in every match.
+        save.Upgrades = null;
+        if (UpgradesManager.instance is { } upgrades) upgrades.Init(ref save.Upgrades);
+
         ChangeStage(_prepareLevelStage, true);
         OnLevelStart.Raise();
         foreach (var bot in _bots) bot.StartPrepareAI();

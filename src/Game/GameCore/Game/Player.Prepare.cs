@@ -12,7 +12,7 @@ namespace Roadforge.Game;
 /// <summary>The prepare-round half of the player: touches become dragged item pieces between the bought-items row
 /// and the grid; pieces are placed, replaced, merged and sold; items are bought; a tap shows an item's info. The
 /// car's equipment always equals what lies in the grid.</summary>
-public sealed partial class Player
+public partial class Player
 {
     public enum InventoryItemAddConditions
     {
@@ -194,7 +194,7 @@ public sealed partial class Player
         PlayerInput.OnTouchMoved.Add(CheckTouchMoveDeltaForDrag, this);
     }
 
-    public void CheckTouchMoveDeltaForDrag()
+    public virtual void CheckTouchMoveDeltaForDrag()
     {
         if (PlayerInput.MoveDelta.Length() * _screenCoef > _countAsDragIfTouchMovedDistance) TryToDragObject();
     }
@@ -347,6 +347,7 @@ public sealed partial class Player
             return;
         }
         _inventory?.SetItemsColliders(true);
+        var remembered = _draggingObject;
         var item = _draggingInventoryItem;
         bool blocked = !CanReplaceDraggingItem;
         Array.Copy(_draggingItemTouchedCellsCached, _touchedCellsCopy, MaxTouchedCellsPerItem);
@@ -367,7 +368,7 @@ public sealed partial class Player
             }
             DropDraggedItem(item, blocked);
         }
-        EndDrag();
+        EndDrag(remembered);
     }
 
     void DropDraggedItem(InventoryItem item, bool blocked)
@@ -458,9 +459,10 @@ public sealed partial class Player
         return false;
     }
 
-    void EndDrag()
+    void EndDrag(IDragObject? remembered)
     {
-        if (_draggingObject is { } dragged && (dragged is not EngineObject obj || obj.IsAlive)) dragged.OnStopDragging();
+        // The piece remembered when the touch ended: placing or merging has let it go by now.
+        if (remembered is not null && (remembered is not EngineObject obj || obj.IsAlive)) remembered.OnStopDragging();
         _prepareBattleState?.TrashButton?.StopInteractBouncing();
         _draggingObject = null;
         _draggingInventoryItem = null;

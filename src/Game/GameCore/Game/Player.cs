@@ -12,8 +12,9 @@ namespace Roadforge.Game;
 /// <summary>The human racer. Its race half: steering with the touch pad, the hold-to-speed-up boost, the round and
 /// prop rewards, the hand-over of pit stops and the finish to the match, and the upgrade cards that belong to the
 /// player rather than to the car.</summary>
-public sealed partial class Player : Component, ICarOwner
+public partial class Player : Component, ICarOwner
 {
+    public UpgradeCardSO? _expandInventoryUpgradeCard;
     public CameraEffectsSO? _cameraEffects;
     public ParticleSystem? _nitroCameraFX;
 
@@ -93,12 +94,16 @@ public sealed partial class Player : Component, ICarOwner
         {
             _inventory.Init(inventoryCamera, save.PlayerItemsCollection ??= new List<EquipmentItemCollectionInfo>());
             _inventory.RefreshParamsSumValues(car);
+            if (_inventory.IsAllCellsBought) CheckForExpandInventoryUpgradeIgnore();
+            else _inventory.OnNewCellUnlocked.Add(OnNewCellUnlocked, this);
         }
 
         PrepareLevelStage.OnStageEnter.Add(OnPrepareEnter, this);
         PrepareLevelStage.OnStageStart.Add(OnPrepareBegin, this);
         PrepareLevelStage.OnStageExit.Add(OnPrepareEnd, this);
         PrepareLevelStage.OnPlayerReady.Add(OnPrepareReady, this);
+
+        CardUpgradePopup.OnUpgrade.Add(OnUpgrade, this);
     }
 
     void OnBoostSpeed(float value) => _car?.TestSpeedAdd(value);
@@ -196,6 +201,45 @@ public sealed partial class Player : Component, ICarOwner
         if (reward.ValueCurrency <= 0f || _car is null || _mainCamera is null) return;
         var screen = _mainCamera.WorldToScreenPoint(_car.BodyTransform.Position);
         LootManager.instance?.Drop(reward.Currency, reward.ValueCurrency, screen);
+    }
+
+    void OnUpgrade(Upgrade? upgrade, string key)
+    {
+        if (_car is null) return;
+        if (UpgradesManager.TryUpgradeCar(_car, upgrade))
+        {
+            _inventory?.RefreshParamsSumValues(_car);
+            return;
+        }
+        switch (upgrade)
+        {
+            case null:
+                return;
+            case LuckyUpgrade lucky:
+                _luckyLevelIndex += (int)MathF.Round(lucky.Value, MidpointRounding.ToEven);
+                break;
+            case Lucky2ndTierBuyUpgrade tier:
+                _equipmentFactory?.UpgradeChanceToDrop2TierItem(tier.Value);
+                break;
+            case ExpandInventoryUpgrade:
+                _inventory?.TryUnlockNextCellForFree();
+                break;
+            case RoundRewardUpgrade reward:
+                _roundAdditionalRewardCount += reward.Value;
+                break;
+        }
+    }
+
+    void OnNewCellUnlocked()
+    {
+        if (_inventory is not null && _inventory.IsAllCellsBought) CheckForExpandInventoryUpgradeIgnore();
+    }
+
+    void CheckForExpandInventoryUpgradeIgnore()
+    {
+        _inventory?.OnNewCellUnlocked.Remove(OnNewCellUnlocked);
+        var popup = UIManager.instance?.GetCanvas<CardUpgradePopup>();
+        if (popup.Alive() && _expandInventoryUpgradeCard is not null) popup.AddIgnoreCard(_expandInventoryUpgradeCard);
     }
 
     protected override void WhenDestroyed()

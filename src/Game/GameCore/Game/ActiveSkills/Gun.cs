@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Effects;
 using Newtonsoft.Json;
+using Roadforge.Common;
 using Roadforge.GameCore;
 
 namespace Roadforge.Game;
@@ -45,7 +46,21 @@ public sealed class Gun : Component
             if (_bulletHitFX is not null && !_pool.HasPoolOf(_bulletHitFX)) _pool.CreateScenePool(_bulletHitFX, 15, Transform, true, 3);
         }
         if (_bulletSpawnPoint is null && _muzzleFX is not null) _bulletSpawnPoint = _muzzleFX.Transform;
+        EnsureInterpolation();
     }
+
+    /// <summary>Bullets are drawn between physics steps; the scene gets the recorder of their poses when it has none.</summary>
+    static void EnsureInterpolation()
+    {
+        if (s_interpolation.Alive()) return;
+        s_interpolation = Scenes.FindFirst<Interpolation_Controller>();
+        if (s_interpolation.Alive()) return;
+        var obj = new SceneObject("Interpolation");
+        obj.AddComponent<InterpolatedTransformUpdater>();
+        s_interpolation = obj.AddComponent<Interpolation_Controller>();
+    }
+
+    static Interpolation_Controller? s_interpolation;
 
     /// <summary>The firing routine: one step a frame, starting in the frame it is started.</summary>
     public IEnumerator RunShots()

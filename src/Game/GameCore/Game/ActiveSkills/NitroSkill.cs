@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Roadforge.Common;
+using Roadforge.GameCore;
 
 namespace Roadforge.Game;
 
@@ -74,6 +75,7 @@ public sealed class NitroSkill : ActiveSkill, ICarSkill
         if (!CanActivate || _nitroData is null) return;
         ResetBoost();
         _car!.StartNitro();
+        SkillSounds.Play(GameSounds.NITRO, _car.Position);
         base.Activate();
         StartRamp(_nitroData.BoostCoef * _nitroBoostCoef, RAMP_IN_SECONDS);
         _effectDurationLeft = EffectDuration;
@@ -105,7 +107,7 @@ public sealed class NitroSkill : ActiveSkill, ICarSkill
         }
     }
 
-    void OnBoostEnd()
+    public void OnBoostEnd()
     {
         if (_car is null || !_car.IsAlive) return;
         _car.EndNitro();

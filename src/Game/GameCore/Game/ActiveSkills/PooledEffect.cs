@@ -11,6 +11,8 @@ public sealed class PooledEffect : PoolObject
 {
     [JsonProperty] float _lifeTime = 1f;
     ParticleSystem[] _systems = Array.Empty<ParticleSystem>();
+    float _timeLeft;
+    bool _counting;
 
     public float LifeTime
     {
@@ -39,6 +41,17 @@ public sealed class PooledEffect : PoolObject
             ps.Clear(false);
             ps.Play(false);
         }
-        Destroy(_lifeTime);
+        // Counted down here rather than by a delayed return, which would make a routine at every use.
+        _timeLeft = _lifeTime;
+        _counting = true;
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!_counting) return;
+        _timeLeft -= Engine.Time.DeltaTime;
+        if (_timeLeft > 0f) return;
+        _counting = false;
+        Destroy();
     }
 }

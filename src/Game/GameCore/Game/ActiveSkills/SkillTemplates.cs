@@ -143,6 +143,7 @@ public static class SkillTemplates
         Renderer("Body", root.Transform, new Vector3(0f, 0.32f, 0f), s_bombMesh.Value);
         var spark = new SceneObject("Fuse", root.Transform).AddComponent<ParticleSystem>();
         spark.Transform.LocalPosition = new Vector3(0.03f, 0.82f, 0f);
+        spark.MaxParticles = 16;
         spark.Blend = BlendMode.Additive;
         spark.Shape = EmitterShape.Sphere(0.03f);
         spark.RateOverTime = 30f;
@@ -160,6 +161,7 @@ public static class SkillTemplates
     static void BuildExplosion(SceneObject root)
     {
         var flash = new SceneObject("Flash", root.Transform).AddComponent<ParticleSystem>();
+        flash.MaxParticles = 16;
         flash.Looping = false;
         flash.Duration = 0.2f;
         flash.RateOverTime = 0f;
@@ -175,6 +177,7 @@ public static class SkillTemplates
         flash.SimulationSpace = SimulationSpace.World;
 
         var debris = new SceneObject("Debris", root.Transform).AddComponent<ParticleSystem>();
+        debris.MaxParticles = 24;
         debris.Looping = false;
         debris.Duration = 0.2f;
         debris.RateOverTime = 0f;
@@ -196,6 +199,7 @@ public static class SkillTemplates
         var settings = Settings;
         Renderer("Puddle", root.Transform, new Vector3(0f, 0.02f, 0f), s_oilMesh.Value);
         var sheen = new SceneObject("Sheen", root.Transform).AddComponent<ParticleSystem>();
+        sheen.MaxParticles = 32;
         sheen.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         sheen.Blend = BlendMode.Additive;
         sheen.Shape = EmitterShape.Box(new Vector3(1.8f, 0f, 1.8f));
@@ -232,6 +236,7 @@ public static class SkillTemplates
     static void BuildBulletHit(SceneObject root)
     {
         var sparks = root.AddComponent<ParticleSystem>();
+        sparks.MaxParticles = 12;
         sparks.Looping = false;
         sparks.Duration = 0.1f;
         sparks.RateOverTime = 0f;
@@ -250,6 +255,7 @@ public static class SkillTemplates
     static ParticleSystem MuzzleFlash(SceneObject at)
     {
         var flash = at.AddComponent<ParticleSystem>();
+        flash.MaxParticles = 8;
         flash.Looping = false;
         flash.PlayWhenEnabled = false;
         flash.Duration = 0.05f;

@@ -33,13 +33,13 @@ public static class CarArt
 
     static Dimensions Of(CarBodyStyles style) => style switch
     {
-        CarBodyStyles.Pickup => new(3.1f, 1.7f, 0.6f, 1.0f, 0.35f),
-        CarBodyStyles.Coupe => new(2.9f, 1.65f, 0.5f, 1.1f, -0.1f),
-        CarBodyStyles.Van => new(2.9f, 1.7f, 0.75f, 1.9f, -0.1f),
-        CarBodyStyles.Buggy => new(2.5f, 1.6f, 0.45f, 0.9f, -0.2f),
-        CarBodyStyles.Muscle => new(3.2f, 1.75f, 0.55f, 1.2f, -0.25f),
-        CarBodyStyles.Rally => new(2.8f, 1.65f, 0.6f, 1.3f, -0.05f),
-        _ => new(2.6f, 1.6f, 0.6f, 1.4f, -0.2f),
+        CarBodyStyles.Pickup => new(3.1f, 1.6f, 0.6f, 1.0f, 0.35f),
+        CarBodyStyles.Coupe => new(2.9f, 1.55f, 0.5f, 1.1f, -0.1f),
+        CarBodyStyles.Van => new(2.9f, 1.6f, 0.75f, 1.9f, -0.1f),
+        CarBodyStyles.Buggy => new(2.5f, 1.5f, 0.45f, 0.9f, -0.2f),
+        CarBodyStyles.Muscle => new(3.2f, 1.6f, 0.55f, 1.2f, -0.25f),
+        CarBodyStyles.Rally => new(2.8f, 1.55f, 0.6f, 1.3f, -0.05f),
+        _ => new(2.6f, 1.5f, 0.6f, 1.4f, -0.2f),
     };
 
     public static void BuildCar(SceneObject root, CarSO so)
@@ -50,7 +50,8 @@ public static class CarArt
         body.UsesGravity = false;
         body.Locks = BodyLocks.RotationX | BodyLocks.RotationZ;
         var collider = root.AddComponent<BoxShape>();
-        collider.Size = new Vector3(d.Width, 1.1f, d.Length);
+        // Narrower than a lane (1.75 by default), so cars side by side in their lanes do not touch.
+        collider.Size = new Vector3(d.Width * 0.95f, 1.1f, d.Length);
         collider.Center = new Vector3(0f, 0.75f, 0f);
 
         var view = root.AddComponent<CarView>();

@@ -26,7 +26,7 @@ public sealed partial class CarController
         if (slowDownCoef > 0f) SpeedBoostAdd(-slowDownCoef, slowDownDuration);
         if (_playerFeedbackActive)
         {
-            // PLAYER_BOMB_HOOK
+            (_owner as Player)?.OnCarBombTrapped();
             PlayerHaptic(HapticPreset.LightImpact);
         }
         if (!IsDestroyed) ForceStopAndReloadNitro();

@@ -210,7 +210,6 @@ public sealed partial class CarController : Component, IDamagable
         _startRaceLineOffsetInSegment = startLinePointSegmentOffset;
         _splineOffsetCurrent = new Vector3(offsetXY.X, offsetXY.Y, 0f);
         _splineOffsetTarget = _splineOffsetCurrent;
-        _linePivotOffsetX = offsetXY.X;
         _activeSpline?.Rebuild();
         SnapToSplineAt(startPoint, pointOffsetZ, offsetXY);
         _oldCarForward = Transform.Forward;
@@ -249,8 +248,15 @@ public sealed partial class CarController : Component, IDamagable
 
     // ---- steering ------------------------------------------------------------------------------
 
-    /// <summary>The player's steering: the touch pad's movement since the finger went down, in canvas units of the
-    /// reference resolution, so the feel does not depend on the window's size.</summary>
+    /// <summary>The player's steering from the race HUD's touch pad: its movement since the finger went down, taken
+    /// from screen pixels into canvas units of the reference resolution, so the feel does not depend on the window's size.</summary>
+    public void UpdateLineOffset(Roadforge.Screens.TouchControlUI touchControlUI, float sensityCoef)
+    {
+        float pixelsPerUnit = touchControlUI.GetComponentInParent<Engine.UI.Canvas>()?.ScaleFactor ?? 1f;
+        UpdateLineOffset(touchControlUI.Movement.X / (pixelsPerUnit > 0f ? pixelsPerUnit : 1f), sensityCoef);
+    }
+
+    /// <summary>The player's steering from a movement already in canvas units of the reference resolution.</summary>
     public void UpdateLineOffset(float touchMovementX, float sensityCoef)
     {
         float a = _linePivotOffsetX + touchMovementX * sensityCoef;
@@ -291,7 +297,21 @@ public sealed partial class CarController : Component, IDamagable
     public void SpeedBoostAdd(float addCoef, float duration)
     {
         _speedBoostCoef += addCoef;
-        Tweens.CallAfter(duration, () => _speedBoostCoef -= addCoef, realTime: true).TiedTo(SceneObject);
+        // Kept on the car (a removal dies with it), in a reused list: hits and props allocate nothing.
+        _timedBoosts.Add((Time.RealTimeSinceStart + duration, addCoef));
+    }
+
+    readonly List<(double Until, float Amount)> _timedBoosts = new(16);
+
+    void UndoTimedBoosts()
+    {
+        double now = Time.RealTimeSinceStart;
+        for (int i = _timedBoosts.Count - 1; i >= 0; i--)
+        {
+            if (_timedBoosts[i].Until > now) continue;
+            _speedBoostCoef -= _timedBoosts[i].Amount;
+            _timedBoosts.RemoveAt(i);
+        }
     }
 
     public void SpeedBoostMultiply(float mulCoef, float duration) => SpeedBoostAdd(_speedBoostCoef * mulCoef - _speedBoostCoef, duration);
@@ -346,6 +366,7 @@ public sealed partial class CarController : Component, IDamagable
 
     protected override void EveryFrame()
     {
+        if (_timedBoosts.Count > 0) UndoTimedBoosts();
         if (_moveState == MoveState.None) return;
         UpdateSpeed(Time.DeltaTime);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.Diagnostics;
 
 namespace Roadforge.Game;
 
@@ -50,9 +49,5 @@ public sealed class RoadDevDriver : Component, ICarOwner
 
     public void OnFinishLinePassed(Finish finish) => PassedFinish = finish;
 
-    public void OnPropDestroyedGainReward(Reward reward)
-    {
-        RewardsCollected += reward.ValueCurrency;
-        Logger.Info($"Road dev: a prop paid {reward.ValueCurrency} {reward.Currency}.");
-    }
+    public void OnPropDestroyedGainReward(Reward reward) => RewardsCollected += reward.ValueCurrency;
 }

@@ -132,6 +132,12 @@ public sealed class SplineSteeringCarDriver : Component
         if (Input.GetKeyDown(Key.W)) SetSpeed(MathF.Min(_baseSpeed + 0.5f, 2f));
     }
 
+    // With debug drawing on (F3): the point the driver steers to.
+    protected override void AfterFrame()
+    {
+        if (Engine.Rendering.DebugDraw.Enabled) Engine.Rendering.DebugDraw.Sphere(_lastProjectorResultPosition, 0.2f, Color.Green, solid: false);
+    }
+
     protected override void EveryPhysicsStep()
     {
         if (_carDriver is null || _projector is null || _bodyTransform is null) return;

@@ -97,7 +97,15 @@ public sealed class LevelEnvironment : Component
         _fogEnd = settings.FogEnd;
     }
 
-    protected override void WhenDestroyed() => CarController.OnActiveSegmentReachedEnd.Remove(_onEndReached);
+    bool _fogSet;
+    (bool On, Color Color, float Start, float End) _fogBefore;
+
+    protected override void WhenDestroyed()
+    {
+        CarController.OnActiveSegmentReachedEnd.Remove(_onEndReached);
+        // The fog belongs to this road: the next scene gets the settings it found.
+        if (_fogSet) (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd) = _fogBefore;
+    }
 
     // ---- set-up --------------------------------------------------------------------------------
 
@@ -105,6 +113,8 @@ public sealed class LevelEnvironment : Component
     public void Init(Camera? camera)
     {
         if (camera is not null) camera.ClearColor = _backgroundColor;
+        if (!_fogSet) _fogBefore = (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+        _fogSet = true;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = _backgroundColor;
         RenderSettings.FogStart = _fogStart;
@@ -153,43 +163,53 @@ public sealed class LevelEnvironment : Component
     /// <summary>The race plan: where the start, each pit stop and the finish lie, and the race length.</summary>
     internal void InitRaceInfo()
     {
-        _roadSpawnStopPoints.Clear();
-        _planComplete = false;
-        var t0 = _roadSegments[0];
+        _planComplete = PlanRace(_roadSegments, _spawnStopPointIfStageSumLength, _shared.DistanceOffsetForCarStopPointError, _totalPitStopPoints,
+            _roadSpawnStopPoints, out _raceTotalLength);
+        if (!_planComplete)
+            Logger.Error($"The road of '{SceneObject.Name}' cannot be planned: no finish within {_roadSegments.Length * PLAN_SEGMENTS_PER_TEMPLATE} segments; its templates need stop points that may become the finish.");
+    }
+
+    /// <summary>Plans a race from templates (segment n uses template n modulo their count) into the list; false when
+    /// no finish comes within <see cref="PLAN_SEGMENTS_PER_TEMPLATE"/> segments per template, or the plan ends on
+    /// another kind of stop point.</summary>
+    public static bool PlanRace(IReadOnlyList<RoadSegmentSO> templates, float stageLength, float slack, int pitStops,
+        List<RoadSpawnStopPointInfo> plan, out float raceTotalLength)
+    {
+        plan.Clear();
+        var t0 = templates[0];
         float s = t0.StopPoints.Count > 0 ? t0.StopPoints[0].DistanceOffsetFromStart : 0f;
-        _raceTotalLength = t0.Length - s;
+        raceTotalLength = t0.Length - s;
         float d = t0.Length - s;
-        int p = _totalPitStopPoints;
-        int cap = _roadSegments.Length * PLAN_SEGMENTS_PER_TEMPLATE;
+        int p = pitStops;
+        int cap = templates.Count * PLAN_SEGMENTS_PER_TEMPLATE;
         for (int n = 1; p >= 0 && n <= cap; n++)
         {
-            var template = _roadSegments[n % _roadSegments.Length];
+            var template = templates[n % templates.Count];
             float length = template.Length;
             if (template.StopPoints.Count > 0)
             {
                 var point = template.StopPoints[0];
                 float o = point.DistanceOffsetFromStart;
-                if (_spawnStopPointIfStageSumLength < d + o + _shared.DistanceOffsetForCarStopPointError)
+                if (stageLength < d + o + slack)
                 {
                     d = length - o;
                     var type = point.Type == RoadStopPointTypes.StartPitOrFinish
                         ? p <= 0 ? RoadStopPointTypes.Finish : RoadStopPointTypes.Pit
                         : point.Type;
-                    _roadSpawnStopPoints.Add(new RoadSpawnStopPointInfo { SegmentIndex = n, StopPointType = type, DistanceFromRaceStart = _raceTotalLength + o });
+                    plan.Add(new RoadSpawnStopPointInfo { SegmentIndex = n, StopPointType = type, DistanceFromRaceStart = raceTotalLength + o });
                     if (p == 0)
                     {
-                        _raceTotalLength += o;
-                        _planComplete = true;
-                        break;
+                        raceTotalLength += o;
+                        // A template that forces its kind may end the plan on a pit stop: no finish, no race.
+                        return type == RoadStopPointTypes.Finish;
                     }
                     p -= 1;
                 }
                 else d += length;
             }
-            _raceTotalLength += length;
+            raceTotalLength += length;
         }
-        if (!_planComplete)
-            Logger.Error($"The road of '{SceneObject.Name}' cannot be planned: no finish within {cap} segments; its templates need stop points.");
+        return false;
     }
 
     // ---- placing segments ----------------------------------------------------------------------
@@ -199,10 +219,8 @@ public sealed class LevelEnvironment : Component
         var obj = _poolManager!.ReuseGameObjectScenePool(template.Template, position, rotation) ?? template.Template.Instantiate(position, rotation);
         var segment = obj.GetComponent<RoadSegment>()!;
         segment.OnReused();
-        var ground = obj.Transform.Find("Ground")?.SceneObject.GetComponent<MeshRenderer>();
-        if (ground is not null) ground.SharedMaterial = RoadArt.GroundMaterialOf(_groundColor);
-        var scenery = obj.Transform.Find("Scenery")?.SceneObject.GetComponent<MeshRenderer>();
-        if (scenery is not null) scenery.Mesh = RoadArt.Scenery(template, _scenery, _sceneryTint);
+        if (segment.GroundRenderer is { } ground) ground.SharedMaterial = RoadArt.GroundMaterialOf(_groundColor);
+        if (segment.SceneryRenderer is { } scenery) scenery.Mesh = RoadArt.Scenery(template, _scenery, _sceneryTint);
         return segment;
     }
 
@@ -277,6 +295,8 @@ public sealed class LevelEnvironment : Component
         {
             if (_createdRoadSegments[_firstActiveRoadIndex] is { } old) old.OnDeactivate();
             _createdRoadSegments[_firstActiveRoadIndex] = null;
+            _roadSegmentIndexesCarPassed.Remove(_firstActiveRoadIndex);
+            _roadSegmentIndexesCarPassed.Remove(_firstActiveRoadIndex - 1);
             _firstActiveRoadIndex++;
         }
     }

@@ -98,5 +98,8 @@ public sealed class LevelEnvironmentSO : IValidated
         report.AtLeast(nameof(FogEnd), FogEnd, FogStart);
         if (RoadSegments.Count > 0 && RoadSegments[0] is { } first && first.StopPoints.Count == 0)
             report.Error($"{nameof(RoadSegments)}[0]", "the start segment needs a stop point for the start line");
+        else if (RoadSegments.Count > 0 && !RoadSegments.Contains(null!) && Shared is { } shared
+            && !LevelEnvironment.PlanRace(RoadSegments, SpawnStopPointIfStageSumLength, shared.DistanceOffsetForCarStopPointError, TotalPitStopPoints, new List<RoadSpawnStopPointInfo>(), out _))
+            report.Error(nameof(RoadSegments), $"cannot be planned: no finish after {TotalPitStopPoints} pit stops within {RoadSegments.Count * LevelEnvironment.PLAN_SEGMENTS_PER_TEMPLATE} segments (stop points that may become the finish are needed)");
     }
 }

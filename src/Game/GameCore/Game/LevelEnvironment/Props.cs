@@ -125,6 +125,13 @@ public sealed class DisappearOnCollisionProp : Prop
         car.OnPropHit();
     }
 
+    // With debug drawing on (F3): where the destroy effect appears.
+    protected override void AfterFrame()
+    {
+        if (!Engine.Rendering.DebugDraw.Enabled) return;
+        Engine.Rendering.DebugDraw.Sphere(Transform.Position + Vector3.Transform(_destroyFXSpawnPoint, Transform.Rotation), 0.1f, Color.Yellow, solid: false);
+    }
+
     public void OnReused()
     {
         if (_initHealth == 0f) _initHealth = _health;

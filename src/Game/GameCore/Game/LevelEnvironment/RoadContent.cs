@@ -39,8 +39,10 @@ public static class RoadContent
         ContentTypes.Register<BombSkillData>("BombSkillData");
         ContentTypes.Register<OilSpawnSkillData>("OilSpawnSkillData");
         ContentTypes.Register<GunSkillData>("GunSkillData");
+        GameContent.Require<GlobalCarsSettingsSO>(CARS_SETTINGS);
         foreach (var name in Environments)
         {
+            GameContent.Require<LevelEnvironmentSO>(EnvironmentAssetId(name));
             var id = EnvironmentTemplateId(name);
             if (ContentObjects.IsRegistered(id)) continue;
             ContentObjects.Register(id, EnvironmentTemplate(name));

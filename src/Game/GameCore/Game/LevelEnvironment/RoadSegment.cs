@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.Splines;
 
 namespace Roadforge.Game;
@@ -16,6 +17,9 @@ public sealed class RoadSegment : Component
     float _segmentLength;
     bool _subscribedToPropsDisappear;
     Action<SceneObject>? _onPropDisappeared;
+
+    /// <summary>The ground beside the road and the scenery, tinted and filled per environment.</summary>
+    internal MeshRenderer? GroundRenderer, SceneryRenderer;
 
     public Spline Spline => (_spline ??= SceneObject.GetOrAddComponent<SplinePath>()).Spline;
 

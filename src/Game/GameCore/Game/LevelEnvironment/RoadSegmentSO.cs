@@ -58,15 +58,16 @@ public sealed class RoadSegmentSO : IValidated
         var meshes = RoadArt.SegmentMeshes(this, segment.Spline);
         AddRenderer(root, "Road", meshes.Surface, RoadArt.AsphaltMaterial);
         AddRenderer(root, "Kerbs", meshes.Kerbs, RoadArt.KerbMaterial);
-        AddRenderer(root, "Ground", meshes.Ground, RoadArt.GroundMaterial);
-        AddRenderer(root, "Scenery", null, RoadArt.SceneryMaterial);
+        segment.GroundRenderer = AddRenderer(root, "Ground", meshes.Ground, RoadArt.GroundMaterial);
+        segment.SceneryRenderer = AddRenderer(root, "Scenery", null, RoadArt.SceneryMaterial);
     }
 
-    static void AddRenderer(SceneObject root, string name, Mesh? mesh, Material material)
+    static MeshRenderer AddRenderer(SceneObject root, string name, Mesh? mesh, Material material)
     {
         var renderer = new SceneObject(name, root.Transform).AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
+        return renderer;
     }
 
     public void Validate(ValidationReport report)

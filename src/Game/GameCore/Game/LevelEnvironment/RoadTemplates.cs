@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Art;
@@ -121,19 +120,22 @@ public sealed class PropSO : IValidated
     }
 }
 
-/// <summary>A pooled one-shot burst: plays, then goes back to its pool.</summary>
+/// <summary>A pooled one-shot burst: plays, then goes back to its pool a second later.</summary>
 public sealed class PropDestroyEffect : Component
 {
+    public float Lifetime = 1f;
+    float _left;
+
     public void Play()
     {
         GetComponent<ParticleSystem>()?.Play();
-        StartRoutine(ReturnLater());
+        _left = Lifetime;
     }
 
-    IEnumerator ReturnLater()
+    protected override void EveryFrame()
     {
-        yield return new WaitSeconds(1f);
-        SceneObject.SetActive(false);
+        _left -= Time.DeltaTime;
+        if (_left <= 0f) SceneObject.SetActive(false);
     }
 }
 
@@ -227,7 +229,7 @@ static class StopPointArt
                             (i + r) % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
                 Arch(m, half, post, new Color(0.95f, 0.25f, 0.2f));
                 for (int i = 0; i < squares; i++)
-                    m.Box(new Vector3(-half + w * (i + 0.5f), 5.1f, -0.3f), new Vector3(w, 0.5f, 0.05f),
+                    m.Box(new Vector3(-half + w * (i + 0.5f), ARCH_HEIGHT, -0.25f), new Vector3(w, 0.5f, 0.05f),
                         i % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
                 break;
             default:
@@ -248,10 +250,13 @@ static class StopPointArt
         return m.Build(so.Name);
     }
 
+    // High enough that the race camera behind a car on the grid sees under it.
+    const float ARCH_HEIGHT = 7.5f;
+
     static void Arch(ModelBuilder m, float half, Color post, Color banner)
     {
-        m.Box(new Vector3(-half - 0.6f, 2.6f, 0), new Vector3(0.5f, 5.2f, 0.5f), post);
-        m.Box(new Vector3(half + 0.6f, 2.6f, 0), new Vector3(0.5f, 5.2f, 0.5f), post);
-        m.Box(new Vector3(0, 5.1f, 0), new Vector3(half * 2f + 1.7f, 0.9f, 0.4f), banner);
+        m.Box(new Vector3(-half - 0.6f, ARCH_HEIGHT * 0.5f, 0), new Vector3(0.5f, ARCH_HEIGHT, 0.5f), post);
+        m.Box(new Vector3(half + 0.6f, ARCH_HEIGHT * 0.5f, 0), new Vector3(0.5f, ARCH_HEIGHT, 0.5f), post);
+        m.Box(new Vector3(0, ARCH_HEIGHT, 0), new Vector3(half * 2f + 1.7f, 0.9f, 0.4f), banner);
     }
 }

@@ -146,16 +146,48 @@ public sealed class PrepareLevelStage : ILevelStage
             _timerUI.StopTimer(false);
             _timerUI.SetLinkedFiller(null);
             _timerUI.OnComplete.Remove(_onPlayerReadyForBattle);
+        }
+        SetupIgnoreBoostCards();
+        if (_timerUI.Alive())
+        {
             _timerUI.RunTimer(_config.GetUpgradeChooseTime, true);
             _timerUI.OnComplete.Add(_onRandomCard, _levelManager);
         }
+        if (_uiPopupManager.Alive() && CardPopup is not null)
+            _uiPopupManager.ShowCardUpgrades(0.5f, _config.GetUpgradeChooseTime, _config.CardsUpgradeCount, OnUpgradeGot);
         _levelManager!.Player.Inventory?.Hide(1f);
         _prepareUI?.EnableCanvas(false, 0.5f);
         OnStageExit.Raise();
     }
 
-    // The card choice ends when its time runs out.
-    void PickRandomCard() => OnUpgradeGot(PopupResults.Closed);
+    static CardUpgradePopup? CardPopup => UIManager.instance?.GetCanvas<CardUpgradePopup>() is { IsAlive: true } popup ? popup : null;
+
+    // The choice time ran out: a random card is taken, and its popup's result ends the stage. A scene without the
+    // card offer ends it here, so the match goes on.
+    void PickRandomCard()
+    {
+        if (CardPopup is { } popup && _uiPopupManager.Alive()) popup.GetRandomCard();
+        else OnUpgradeGot(PopupResults.Closed);
+    }
+
+    void SetupIgnoreBoostCards()
+    {
+        if (CardPopup is not { } popup) return;
+        foreach (var card in new[] { _config.NitroUpgrade, _config.BombUpgrade, _config.GunUpgrade, _config.OilUpgrade })
+            if (card is not null) popup.AddIgnoreCard(card);
+        foreach (var skill in _playerCar!.EquippedSkills)
+        {
+            var card = skill switch
+            {
+                NitroSkill => _config.NitroUpgrade,
+                BombSkill => _config.BombUpgrade,
+                GunSkill => _config.GunUpgrade,
+                OilSpawnSkill => _config.OilUpgrade,
+                _ => null,
+            };
+            if (card is not null) popup.RemoveIgnoreCard(card);
+        }
+    }
 
     void OnUpgradeGot(PopupResults result)
     {

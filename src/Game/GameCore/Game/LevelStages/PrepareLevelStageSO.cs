@@ -15,6 +15,12 @@ public sealed class PrepareLevelStageSO : IValidated
     /// <summary>Above 0 the Go button starts locked; the lock lasts 3 s.</summary>
     public float LockGoRaceButtonForSeconds = 3f;
 
+    /// <summary>The four skill cards, offered only for a skill the car has.</summary>
+    public UpgradeCardSO? NitroUpgrade;
+    public UpgradeCardSO? BombUpgrade;
+    public UpgradeCardSO? GunUpgrade;
+    public UpgradeCardSO? OilUpgrade;
+
     public string GoBattleWarningTextCashEnough = "Are you sure you want to battle?\nYou have tokens to buy more items!";
     public string WaitingForOpponentText = "Waiting for opponent";
     public string OnTrashButtonClickText = "Drag item to sell";
@@ -26,8 +32,5 @@ public sealed class PrepareLevelStageSO : IValidated
         if (!(GetUpgradeChooseTime > 0f)) report.Error(nameof(GetUpgradeChooseTime), "must be above 0");
         report.AtLeast(nameof(CardsUpgradeCount), CardsUpgradeCount, 1);
         report.AtLeast(nameof(EnterTransitonDuration), EnterTransitonDuration, 0f);
-        // The stage's lock is always 3 s; keep the setting in step so authors see what plays.
-        if (LockGoRaceButtonForSeconds != 0f && LockGoRaceButtonForSeconds != 3f)
-            report.Error(nameof(LockGoRaceButtonForSeconds), "must be 0 (no lock) or 3 (the lock the shop plays)");
     }
 }

@@ -26,7 +26,8 @@ public sealed class RaceStateUI : UICanvasController
     public Button? _boostDown;
 
     /// <summary>One button per skill kind a car can carry.</summary>
-    public Dictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+    public OrderedDictionary<ActiveSkillTypes, ActiveSkillButton> _activeSkillButtons = new();
+
     public float _screenPixelsCoef;
 
     CarController? _playerCar;
@@ -38,7 +39,8 @@ public sealed class RaceStateUI : UICanvasController
         base.InitReferencesOnce();
         _boostUp?.Clicked.Add(BoostUp, this);
         _boostDown?.Clicked.Add(BoostDown, this);
-        foreach (var button in _activeSkillButtons.Values) button.Init();
+        foreach (var button in _activeSkillButtons.Values)
+            if (button.Alive()) button.Init();
     }
 
     static void BoostUp() => OnBoostSpeed.Raise(0.2f);
@@ -56,12 +58,13 @@ public sealed class RaceStateUI : UICanvasController
         RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
     }
 
-    protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
+    // Place texts made once, so a place change during the race allocates nothing.
+    static readonly string[] s_placeTexts = Enumerable.Range(0, 33).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    public void OnCarPositionChanged(CarController car, int position)
+    void OnCarPositionChanged(CarController car, int position)
     {
         if (car != _playerCar || _playerPosition is null) return;
-        _playerPosition.Content = position.ToString(CultureInfo.InvariantCulture);
+        _playerPosition.Content = (uint)position < (uint)s_placeTexts.Length ? s_placeTexts[position] : position.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
@@ -72,15 +75,17 @@ public sealed class RaceStateUI : UICanvasController
         {
             var skill = activeSkills[i];
             if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
-            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button)) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button) || !button.Alive()) continue;
             button.SetSkill(skill);
             _shownSkillTypes.Add(settings.Type);
         }
         foreach (var (type, button) in _activeSkillButtons)
-            if (!_shownSkillTypes.Contains(type)) button.SetSkill(null);
+            if (!_shownSkillTypes.Contains(type) && button.Alive()) button.SetSkill(null);
     }
 
     readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
+
+    protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
 
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 
