@@ -57,6 +57,7 @@ public static class Soak
         GameContent.Reset();
         GameContent.Load(FindContent());
         GameScenes.RegisterAll();
+        Platform.Clock = new GameTimeClock(GameTimeClock.Start.AddDays(seed));
         host.Boot(SceneSystem.LOADER_SCENE);
         Rng.Seed(seed);
         var player = new RandomPlayer(host, seed);

@@ -42,6 +42,11 @@ public sealed class JourneyTests : IDisposable
         return save;
     }
 
+    int _starts;
+
+    // Each start a day after the last, the clock running with the game's time: the same matches in every run.
+    void NextClock() => Platform.Clock = new GameTimeClock(GameTimeClock.Start.AddDays(_starts++));
+
     BootedGame Game => _game!;
     static SaveData Save => SaveSystem.Instance.Data;
     static float Amount(Currencies currency) => CashManager.Instance.GetAmount(currency);
@@ -65,7 +70,7 @@ public sealed class JourneyTests : IDisposable
         Game.Close();
         var written = SaveSystem.Serializer.FromText<SaveData>(File.ReadAllText(Path.Combine(_folder, SaveSystem.FileName)));
         Assert.NotNull(written);
-        _game = new BootedGame(_folder);
+        _game = new BootedGame(_folder, beforeFirstFrame: NextClock);
         Assert.True(Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
         return written;
     }
@@ -96,7 +101,7 @@ public sealed class JourneyTests : IDisposable
     public void From_the_first_match_on_the_progress_of_every_step_survives_a_restart()
     {
         Directory.CreateDirectory(_folder);
-        _game = new BootedGame(_folder, AfterFirstMatch());
+        _game = new BootedGame(_folder, AfterFirstMatch(), beforeFirstFrame: NextClock);
         Assert.True(Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
         var menu = UIManager.instance!.GetCanvas<MainMenuCanvas>()!;
 

@@ -38,7 +38,7 @@ public sealed class RandomInputTests(Xunit.Abstractions.ITestOutputHelper output
 
     static Seen Wander(int seed, double gameSeconds)
     {
-        using var game = new BootedGame(save: PastFirstFlow());
+        using var game = new BootedGame(save: PastFirstFlow(), beforeFirstFrame: () => Platform.Clock = new GameTimeClock());
         Assert.True(game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
         var hand = new RandomPlayer(game.Host, seed);
         var screens = new HashSet<string>();
@@ -91,7 +91,13 @@ public sealed class RandomInputTests(Xunit.Abstractions.ITestOutputHelper output
         var shown = new List<string>();
         foreach (var popup in Scenes.FindAll<UIPopup>())
             if (popup.IsActive) shown.Add(popup.GetType().Name);
-        return $"{Scenes.ActiveName}, stage {LevelManager.instance?.CurrentStage?.GetType().Name ?? "none"}, popups [{string.Join(", ", shown)}]";
+        string cars = "";
+        if (LevelManager.instance is { } match)
+            foreach (var owner in match.CarOwners)
+                if (owner.Car is { } car)
+                    cars += $" [{car.MoveState} speed {car.SpeedWithCoef:0.0} (factor {car.SpeedCoef:0.00}) at {car.DistanceFromRaceStart:0} finished {car.FinishedRace}]";
+        return $"{Scenes.ActiveName}, stage {LevelManager.instance?.CurrentStage?.GetType().Name ?? "none"}, popups [{string.Join(", ", shown)}], " +
+            $"time scale {Time.Scale}, cars{cars}";
     }
 
     static void Note(HashSet<string> screens)
@@ -124,8 +130,11 @@ public sealed class RandomInputTests(Xunit.Abstractions.ITestOutputHelper output
     [FactWhenSet("ROADFORGE_LONG_SOAK")]
     public void Thirty_minutes_of_random_hands_log_no_error_and_always_find_the_way_on()
     {
-        var seen = Wander(seed: 11, gameSeconds: 30 * 60);
+        // The variable's value, when a number, is the seed: other runs, other hands.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("ROADFORGE_LONG_SOAK"), out var s) && s > 1 ? s : 11;
+        var seen = Wander(seed, gameSeconds: 30 * 60);
         output.WriteLine($"{seen.Matches} matches; screens [{string.Join(", ", seen.Screens)}]; {seen.Moves}");
-        Assert.True(seen.Matches >= 5, $"only {seen.Matches} matches in thirty minutes ({seen.Moves})");
+        // The race HUD's slow-down button, pressed often, makes a match last up to eight minutes.
+        Assert.True(seen.Matches >= 3, $"only {seen.Matches} matches in thirty minutes ({seen.Moves})");
     }
 }

@@ -35,7 +35,7 @@ public sealed class RandomPlayer
     /// <summary>Legal moves head for the way out of the screen (Go, continue, play) rather than playing on it.</summary>
     public bool Leaving { get; set; }
 
-    public int Taps, Drags, LongPresses, OutsideReleases, FocusLosses;
+    public int Taps, Drags, LongPresses, OutsideReleases, FocusLosses, Touches;
     public int Buys, Placements, Merges, Sells, Gos, CardPicks, Steers, SkillPresses, Continues, Plays, PopupAnswers;
 
     InputInjector Input => _host.InputInjector;
@@ -65,7 +65,7 @@ public sealed class RandomPlayer
 
     void Wild()
     {
-        switch (_dice.Next(8))
+        switch (_dice.Next(9))
         {
             case 0:
             case 1:
@@ -112,6 +112,27 @@ public sealed class RandomPlayer
                 Step(_dice.Next(5, 90));
                 if (held) Input.MouseUp();
                 _host.SetFocus(true);
+                Step(2);
+                break;
+            case 7:
+                // A second finger down while the first (the mouse) drags.
+                Touches++;
+                var a = AnyPoint();
+                var b = AnyPoint();
+                Input.MouseMove(a);
+                Input.MouseDown();
+                Input.Touch(7, b, TouchPhase.Began);
+                Step();
+                int frames = _dice.Next(3, 20);
+                for (int i = 1; i <= frames; i++)
+                {
+                    Input.MouseMove(a + new Vector2(i * 8f, 0f));
+                    Input.Touch(7, b + new Vector2(0f, i * 8f), TouchPhase.Moved, new Vector2(0f, 8f));
+                    Step();
+                }
+                Input.Touch(7, b + new Vector2(0f, frames * 8f), TouchPhase.Ended);
+                Step();
+                Input.MouseUp();
                 Step(2);
                 break;
             default:
@@ -353,7 +374,18 @@ public sealed class RandomPlayer
     }
 
     public string Summary() =>
-        $"taps {Taps}, drags {Drags}, long presses {LongPresses}, outside releases {OutsideReleases}, focus losses {FocusLosses}; " +
+        $"taps {Taps}, drags {Drags}, long presses {LongPresses}, outside releases {OutsideReleases}, focus losses {FocusLosses}, second fingers {Touches}; " +
         $"buys {Buys}, placements {Placements}, merges {Merges}, sells {Sells}, Go {Gos}, cards {CardPicks}, steers {Steers}, " +
         $"skills {SkillPresses}, continues {Continues}, plays {Plays}, popup answers {PopupAnswers}";
+}
+
+/// <summary>A clock that runs with the game's time from a fixed start, so what the game seeds from the clock (the
+/// menu's Play seeds each match) is the same in every run.</summary>
+public sealed class GameTimeClock(DateTimeOffset start) : TimeProvider
+{
+    public static readonly DateTimeOffset Start = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public GameTimeClock() : this(Start) { }
+
+    public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(Time.TimeSinceStart);
 }

@@ -327,7 +327,11 @@ public sealed partial class CarController : Component, IDamagable
         _oldSpeed = speed;
     }
 
-    public void TestSpeedAdd(float value) => _speedCoef += value;
+    // The HUD's speed buttons step by a fifth; below one step the car would stand or drive backwards and the
+    // others would wait for it at the pit for ever.
+    const float MIN_TEST_SPEED_COEF = 0.2f;
+
+    public void TestSpeedAdd(float value) => _speedCoef = MathF.Max(MIN_TEST_SPEED_COEF, _speedCoef + value);
 
     public void TestBoostAdd(float coef)
     {
