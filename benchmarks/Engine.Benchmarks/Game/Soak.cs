@@ -65,9 +65,10 @@ public static class Soak
         var oldMatches = new List<WeakReference<LevelManager>>();
         var wall = Stopwatch.StartNew();
         Console.WriteLine($"soak: {matches} matches, seed {seed}, {signals.Count} static signals watched");
-        Console.WriteLine("| matches | game time s | wall s | managed heap KB | scene objects | components | static listeners | earlier matches alive | errors logged |");
-        Console.WriteLine("|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
-        int played = 0;
+        Console.WriteLine("| matches | game time s | wall s | managed heap KB | scene objects | components | static listeners | earlier matches alive | log lines | errors logged | save file bytes |");
+        Console.WriteLine("|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
+        int played = 0, errors = 0;
+        var firstErrors = new List<string>();
         LevelManager? current = null;
         double matchStart = 0;
         bool verbose = Environment.GetEnvironmentVariable("ROADFORGE_SOAK_VERBOSE") == "1";
@@ -92,6 +93,13 @@ public static class Soak
                 played++;
                 if (played % 10 == 0 || played == matches)
                 {
+                    // The host's own records (the captured log, the fake SDK's calls) grow by design: counted, then let go.
+                    int logged = host.Log.Entries.Count;
+                    errors += host.Log.Entries.Count(e => e.Level >= Engine.Diagnostics.LogLevel.Error);
+                    foreach (var e in host.Log.Entries)
+                        if (e.Level >= Engine.Diagnostics.LogLevel.Error) firstErrors.Add($"{e.Level}: {e.Message}");
+                    host.Log.Clear();
+                    host.Analytics.Calls.Clear();
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
@@ -100,8 +108,7 @@ public static class Soak
                     foreach (var signal in signals) listeners += signal();
                     int alive = 0;
                     foreach (var old in oldMatches) if (old.TryGetTarget(out _)) alive++;
-                    int errors = host.Log.Entries.Count(e => e.Level >= Engine.Diagnostics.LogLevel.Error);
-                    Console.WriteLine($"| {played} | {Time.TimeSinceStart:0} | {wall.Elapsed.TotalSeconds:0.0} | {GC.GetTotalMemory(false) / 1024} | {objects} | {components} | {listeners} | {alive} | {errors} |");
+                    Console.WriteLine($"| {played} | {Time.TimeSinceStart:0} | {wall.Elapsed.TotalSeconds:0.0} | {GC.GetTotalMemory(false) / 1024} | {objects} | {components} | {listeners} | {alive} | {logged} | {errors} | {new FileInfo(Path.Combine(folder, SaveSystem.FileName)).Length} |");
                 }
             }
             if (current is not null && Time.TimeSinceStart - matchStart > MATCH_LIMIT)
@@ -111,9 +118,8 @@ public static class Soak
             }
         }
         Console.WriteLine(player.Summary());
-        foreach (var e in host.Log.Entries)
-            if (e.Level >= Engine.Diagnostics.LogLevel.Error) Console.WriteLine($"{e.Level}: {e.Message}");
-        return 0;
+        foreach (var e in firstErrors.Take(20)) Console.WriteLine(e);
+        return errors == 0 ? 0 : 1;
     }
 
     static (int Objects, int Components) LiveObjects()
