@@ -40,10 +40,10 @@ public sealed class DesktopHost : IDisposable
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
         EngineRuntime.Reset();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (_options.Resizable) Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (s_prepared) s_prepared = false;
+        else OpenWindow(_options, hidden: false);
+        // A prepared window was opened hidden; it shows now that the host takes it.
+        if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Renderer = new FrameRenderer();
@@ -55,6 +55,38 @@ public sealed class DesktopHost : IDisposable
         // After the runtime reset above, which turns debug drawing off.
         DebugDraw.Enabled = _options.DebugDraw;
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
+    }
+
+    static bool s_prepared;
+
+    /// <summary>Opens the window hidden, ahead of the host, so that the app can load its content meanwhile on
+    /// another thread: opening a window takes about as long. It touches no engine state. The next host takes the
+    /// window and shows it (its options should be these); <see cref="DiscardPreparedWindow"/> closes it unseen
+    /// when the start goes no further.</summary>
+    /// <exception cref="InvalidOperationException">There is no display, or the window could not be opened.</exception>
+    public static void PrepareWindow(DesktopHostOptions? options = null)
+    {
+        if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
+        if (s_prepared) return;
+        OpenWindow(options ?? new DesktopHostOptions(), hidden: true);
+        s_prepared = true;
+    }
+
+    /// <summary>Closes a window opened by <see cref="PrepareWindow"/> that no host took.</summary>
+    public static void DiscardPreparedWindow()
+    {
+        if (!s_prepared) return;
+        s_prepared = false;
+        Rl.CloseWindow();
+    }
+
+    static void OpenWindow(DesktopHostOptions options, bool hidden)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
+        if (flags != 0) Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
     /// <summary>Switches debug drawing on and off.</summary>
