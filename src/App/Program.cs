@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Raylib;
+using Engine.Raylib.Audio;
 using Roadforge.GameCore;
 
 namespace Roadforge.App;
@@ -55,7 +56,16 @@ public static class Program
 
         // Opening the window takes about as long as loading the content, so the content loads on another thread
         // meanwhile. The window opens hidden and shows only once the content is good.
+        // The reading code compiles on a third thread while the game generates the art and sounds it registers.
+        var warmUp = Task.Run(ContentLibrary.WarmUp);
         var content = Task.Run(() => GameContent.Load(contentFolder));
+        // The first frame's texts need the fonts: read ahead too. A font that cannot be read fails where it is
+        // first used, as it would without this.
+        var fonts = Task.Run(() =>
+        {
+            try { _ = (Engine.Text.Font.Default, Engine.Text.Font.DefaultBold); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { }
+        });
         var hostOptions = new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw };
         var problem = DesktopHost.MissingDisplay();
         bool windowReady = false;
@@ -63,6 +73,7 @@ public static class Program
         {
             try
             {
+                RaylibAudio.OpenDeviceAhead();
                 DesktopHost.PrepareWindow(hostOptions);
                 windowReady = true;
             }
@@ -75,10 +86,13 @@ public static class Program
         {
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
             content.GetAwaiter().GetResult();
+            fonts.GetAwaiter().GetResult();
+            warmUp.GetAwaiter().GetResult();
         }
         catch (ContentLoadException ex)
         {
             if (windowReady) DesktopHost.DiscardPreparedWindow();
+            RaylibAudio.CloseDeviceOpenedAhead();
             Logger.Error(ex.Message);
             return 1;
         }

@@ -40,7 +40,7 @@ internal sealed class ContentLoader
         public bool HasErrors { get; set; }
     }
 
-    ContentLoader()
+    ContentLoader(bool withAssetFields = true)
     {
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
@@ -55,10 +55,55 @@ internal sealed class ContentLoader
             {
                 new PlainValueConverter(this),
                 new StringEnumConverter { AllowIntegerValues = false },
-                new AssetFieldConverter(this),
             },
         });
+        if (withAssetFields) _serializer.Converters.Add(new AssetFieldConverter(this));
         _serializer.Error += OnSerializerError;
+    }
+
+    // ---- warming up ------------------------------------------------------------------------------
+
+    /// <summary>A record of the plain kinds of field content files hold; only the reader writes them.</summary>
+#pragma warning disable CS0649
+    sealed class WarmUpRecord
+    {
+        public int Count;
+        public float Ratio;
+        public double Share;
+        public bool Flag;
+        public string Text = "";
+        public Color Colour;
+        public System.Numerics.Vector2 Point;
+        public DayOfWeek Day;
+        public List<int> Numbers = new();
+        public List<WarmUpRecord> Children = new();
+        public Dictionary<string, float> Map = new();
+    }
+#pragma warning restore CS0649
+
+    const string WARM_UP_TEXT = """
+        { "assets": [ { "id": "a", "type": "b", "Count": 3, "Ratio": 0.5, "Share": 2, "Flag": true, "Text": "x",
+          "Colour": "#336699", "Point": [1, 2], "Day": "Monday", "Numbers": [1, 2],
+          "Children": [ { "Count": 1 } ], "Map": { "k": 1.5 } } ] }
+        """;
+
+    /// <summary>Reads a small text the way content files are read, into a record of its own, so that the reading
+    /// code is compiled before a load needs it. It touches neither the type allow-list nor the registered objects,
+    /// so it may run on another thread while the game registers them. Returns what it read, for tests.</summary>
+    public static object WarmUp(out IReadOnlyList<ContentError> errors)
+    {
+        var loader = new ContentLoader(withAssetFields: false);
+        using var reader = new JsonTextReader(new StringReader(WARM_UP_TEXT)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture };
+        var root = (JObject)JToken.ReadFrom(reader, s_parseSettings);
+        var body = (JObject)((JArray)root["assets"]!)[0];
+        body.Remove("id");
+        body.Remove("type");
+        var asset = new PendingAsset("warm-up", "a", body, new WarmUpRecord());
+        loader._reading = asset;
+        loader.CheckNullCollections(body, typeof(WarmUpRecord));
+        loader._serializer.Populate(new JTokenReader(body), asset.Instance);
+        errors = loader._errors;
+        return asset.Instance;
     }
 
     public static ContentLibrary LoadFolder(string folder, IReadOnlyCollection<RequiredAsset>? required = null)
