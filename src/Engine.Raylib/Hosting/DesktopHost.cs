@@ -40,15 +40,20 @@ public sealed class DesktopHost : IDisposable
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
         EngineRuntime.Reset();
-        if (s_prepared) s_prepared = false;
-        else OpenWindow(_options, hidden: false);
+        if (s_prepared is { } prepared)
+        {
+            s_prepared = null;
+            Renderer = prepared;
+        }
+        else
+        {
+            OpenWindow(_options, hidden: false);
+            Renderer = MakeRenderer();
+        }
         // A prepared window was opened hidden; it shows now that the host takes it.
         if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        Renderer = new FrameRenderer();
-        Effects.EffectsDrawing.Install(Renderer);
-        Renderer.CameraPasses.Add(new DebugDrawPass());
         _audio = new RaylibAudio();
         Input.Source = _input;
         UpdateView();
@@ -57,7 +62,8 @@ public sealed class DesktopHost : IDisposable
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
     }
 
-    static bool s_prepared;
+    // The renderer of a window opened ahead; its shaders are compiled with the window.
+    static FrameRenderer? s_prepared;
 
     /// <summary>Opens the window hidden, ahead of the host, so that the app can load its content meanwhile on
     /// another thread: opening a window takes about as long. It touches no engine state. The next host takes the
@@ -67,17 +73,26 @@ public sealed class DesktopHost : IDisposable
     public static void PrepareWindow(DesktopHostOptions? options = null)
     {
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
-        if (s_prepared) return;
+        if (s_prepared is not null) return;
         OpenWindow(options ?? new DesktopHostOptions(), hidden: true);
-        s_prepared = true;
+        s_prepared = MakeRenderer();
     }
 
     /// <summary>Closes a window opened by <see cref="PrepareWindow"/> that no host took.</summary>
     public static void DiscardPreparedWindow()
     {
-        if (!s_prepared) return;
-        s_prepared = false;
+        if (s_prepared is not { } renderer) return;
+        s_prepared = null;
+        renderer.Dispose();
         Rl.CloseWindow();
+    }
+
+    static FrameRenderer MakeRenderer()
+    {
+        var renderer = new FrameRenderer();
+        Effects.EffectsDrawing.Install(renderer);
+        renderer.CameraPasses.Add(new DebugDrawPass());
+        return renderer;
     }
 
     static void OpenWindow(DesktopHostOptions options, bool hidden)
