@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Roadforge.App;
 
 /// <summary>Command-line options: by default the game runs until its window is closed.</summary>
-public sealed record AppOptions(int Frames, string? ScreenshotPath, bool DebugDraw = false)
+public sealed record AppOptions(int Frames, string? ScreenshotPath, bool DebugDraw = false, string? Scene = null)
 {
-    public const string Usage = "Usage: Roadforge [--frames N] [--screenshot FILE.png] [--debug-draw]";
+    public const string Usage = "Usage: Roadforge [--frames N] [--screenshot FILE.png] [--debug-draw] [--scene DEV_SCENE]";
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -22,6 +22,11 @@ public sealed record AppOptions(int Frames, string? ScreenshotPath, bool DebugDr
                     break;
                 case "--screenshot" when !string.IsNullOrWhiteSpace(value):
                     options = options with { ScreenshotPath = value };
+                    i++;
+                    break;
+                // Development scenes only; the shipped game always starts from its loader.
+                case "--scene" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { Scene = value };
                     i++;
                     break;
                 case "--debug-draw":

@@ -108,7 +108,8 @@ public static class Program
         {
             using var host = new DesktopHost(hostOptions);
             GameScenes.RegisterAll();
-            host.Boot(SceneSystem.LOADER_SCENE);
+            if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
+            host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);
             bool stillOpen = host.Run(options.Frames);
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;

@@ -100,8 +100,28 @@ public sealed class DesktopHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         if (flags != 0) Rl.SetConfigFlags(flags);
+        KeepGlLibrariesLoaded();
         Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        // A window opened right after another one closed sometimes fails to get its GL context; it works on a retry.
+        for (int attempt = 0; attempt < 5 && !Rl.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(200);
+            Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        }
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+    }
+
+    static bool s_glPinned;
+
+    /// <summary>Closing a window lets the windowing library unload the GL libraries; the next window then loads them
+    /// again while the driver's threads of the old one may still run, which crashes now and then. Holding them for
+    /// the whole process keeps one copy loaded.</summary>
+    static void KeepGlLibrariesLoaded()
+    {
+        if (s_glPinned || !OperatingSystem.IsLinux()) return;
+        s_glPinned = true;
+        foreach (var library in new[] { "libGL.so.1", "libGLX_mesa.so.0" })
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out _);
     }
 
     /// <summary>Switches debug drawing on and off.</summary>

@@ -22,6 +22,7 @@ internal static class LoaderScene
         var appStart = new SceneObject("AppStart").AddComponent<AppStart>();
         appStart._systemsRoot = Systems();
         appStart._usersConfig = GameContent.Library.Get<UsersConfigSO>(GameContent.USERS_CONFIG);
+        appStart._equipmentSettings = GameContent.Library.Get<Roadforge.Game.GlobalEquipmentSettingsSO>(Roadforge.Game.ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
     }
 
     /// <summary>The persistent managers, asleep under an inactive root until the start-up releases them.</summary>
@@ -41,6 +42,7 @@ internal static class LoaderScene
         new SceneObject("LoadScreenManager", parent).AddComponent<LoadScreenManager>()._loadScreenPrefabs = LoadScreenTemplates.All();
         new SceneObject("TimeManager", parent).AddComponent<TimeManager>();
         new SceneObject("SceneSystem", parent).AddComponent<SceneSystem>();
+        new SceneObject("PlayerGlobalXpManager", parent).AddComponent<Roadforge.Game.PlayerGlobalXpManager>();
         return parent;
     }
 }

@@ -20,7 +20,7 @@ public sealed class ConfigurationTests
 
         Assert.Same(library, GameContent.Library);
         var users = library.Get<UsersConfigSO>(GameContent.USERS_CONFIG);
-        Assert.Equal(20, users.FakeUsers.Count);
+        Assert.True(users.FakeUsers.Count >= 100, "the leaderboard has at least a hundred fake users");
         Assert.Same(GameArt.Sprites[GameArt.AvatarId(1)], users.GetAvatarSprite(1));
         Assert.Same(GameArt.Sprites[GameArt.CurrencyIconId(Currencies.Token)], GameContent.CurrenciesSettings.GetCurrencyIconByType(Currencies.Token));
         Assert.Equal(Enum.GetValues<Currencies>(), GameContent.CurrenciesSettings.CurrenciesData.Keys);
@@ -103,6 +103,8 @@ public sealed class ConfigurationTests
     [InlineData("UsersConfigSO", """ "FakeUsers": [] """, "AvatarSprites", "must not be empty")]
     [InlineData("UsersConfigSO", """ "AvatarSprites": ["Avatar.0"], "FakeUsers": [ { "LeaderboardValue": 5 }, { "LeaderboardValue": 9 } ] """, "FakeUsers[1].LeaderboardValue", "descending score order")]
     [InlineData("BotSettingsSO", """ "CheatNoEffectRadius": 5 """, "_sharedSettings", "must name the shared bot settings")]
+    [InlineData("BotSettingsSO", """ "CheatNoEffectRadius": 20, "CheatMaxEffectRadius": 20 """, "CheatMaxEffectRadius", "must be greater than CheatNoEffectRadius")]
+    [InlineData("BotSettingsSO", """ "CheatNoEffectRadius": 30, "CheatMaxEffectRadius": 20 """, "CheatMaxEffectRadius", "must be greater than CheatNoEffectRadius")]
     [InlineData("GlobalLevelsSettingsSO", """ "PlayerGamesStreakClampValue": 3 """, "Levels", "must not be empty")]
     [InlineData("LevelSettingsSO", """ "AdditionalSpawnObjects": [] """, "LevelEnvironmentPrefab", "must name the level's environment template")]
     [InlineData("CurrenciesSettingsSO", """ "CurrenciesData": { "Cash": null } """, "CurrenciesData.Cash", "must not be null")]
@@ -152,8 +154,15 @@ public sealed class ConfigurationTests
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Editing_the_no_effect_radius_past_the_full_effect_radius_raises_the_latter()
+    {
+        var bot = new BotSettingsSO { CheatNoEffectRadius = 30, CheatMaxEffectRadius = 20 };
+        bot.KeepRangesConsistent();
+        Assert.Equal(30f, bot.CheatMaxEffectRadius);
+    }
+
     [Theory]
-    [InlineData(30f, 20f, 7f, 30f, 7f)]
     [InlineData(10f, 20f, 25f, 20f, 20f)]
     [InlineData(10f, 20f, 7f, 20f, 7f)]
     public void Bot_radii_are_kept_consistent_when_the_asset_is_loaded(float noEffect, float maxEffect, float offset, float maxAfter, float offsetAfter)

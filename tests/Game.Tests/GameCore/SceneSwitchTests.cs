@@ -42,11 +42,19 @@ public sealed class SceneSwitchTests : IDisposable
 
     static SceneSystem System => SceneSystem.Instance;
 
-    /// <summary>Clicks the placeholder screen's one button and returns the screen that went up for the switch.</summary>
-    LoadScreen? Click(string label)
+    /// <summary>Leaves the match the way its results screen does, and returns the screen that went up for the switch.</summary>
+    static LoadScreen? LeaveMatch()
+    {
+        System.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu, LoadScreens.CutoutCube);
+        return LoadScreenManager.GetActiveScreen();
+    }
+
+    /// <summary>Presses the screen's button and returns the screen that went up for the switch. The press goes to the
+    /// button itself: after a match the menu opens with its popups over the play button.</summary>
+    static LoadScreen? Click(string label)
     {
         var button = Scenes.FindAll<Button>().Single(b => b.Name == "Button " + label);
-        _game.Host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)button.Transform));
+        button.Clicked.Raise();
         return LoadScreenManager.GetActiveScreen();
     }
 
@@ -63,7 +71,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(SceneTypes.LevelScene, System.CurrentSceneType);
         for (int round = 1; round <= 2; round++)
         {
-            Assert.IsType<CutoutLoadScreen>(Click(RaceScene.MENU_LABEL));
+            Assert.IsType<CutoutLoadScreen>(LeaveMatch());
             Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
             Assert.Equal(SceneTypes.MainMenu, System.CurrentSceneType);
             Assert.Equal(round, _menuReturns);
@@ -92,7 +100,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_switch_asked_for_while_another_covers_loads_or_starts_up_is_dropped_with_its_own_screens()
     {
-        var running = Click(RaceScene.MENU_LABEL);
+        var running = LeaveMatch();
         // While the first screen is still covering: a second screen kind for the end, made at the call.
         System.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut, LoadScreens.ImageFillInOut);
         // A given screen instance while the first one still covers.
@@ -154,7 +162,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal((SceneSystem.GAME_SCENE, SceneTypes.LevelScene, 0), (Scenes.ActiveName, System.CurrentSceneType, _sceneLoads));
         AssertNoScreenLeft();
 
-        Click(RaceScene.MENU_LABEL);
+        LeaveMatch();
         Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
     }
 

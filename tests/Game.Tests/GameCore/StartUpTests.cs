@@ -32,15 +32,22 @@ public sealed class StartUpTests
     [Fact]
     public void A_first_start_creates_the_save_fills_it_for_a_new_player_and_plays_the_first_match_from_seed_1()
     {
-        using var game = new BootedGame();
+        // The state of the generator when the match scene has loaded, before the match draws for its set-up.
+        (uint, uint, uint, uint)? atMatchLoad = null;
+        void Record(Scene scene)
+        {
+            if (scene.Name == SceneSystem.GAME_SCENE) atMatchLoad ??= Rng.Game.State;
+        }
+        using var game = new BootedGame(beforeFirstFrame: () => Scenes.Loaded.Add(Record));
         Assert.False(File.Exists(game.SavePath));
         game.Host.Step();
         Assert.True(File.Exists(game.SavePath));
         Assert.True(game.RunUntilSettled(SceneSystem.GAME_SCENE));
 
-        // Nothing draws from the generator on the way in, so its next draw is the first one after seeding with 1;
+        // Nothing draws from the generator on the way in, so the match's set-up draws from a fresh seed 1;
         // the nickname's re-seed from the clock came before.
-        Assert.Equal(new RandomGenerator(1).Value, Rng.Value);
+        Scenes.Loaded.Remove(Record);
+        Assert.Equal(new RandomGenerator(1).State, atMatchLoad);
 
         var save = BootedGame.Save;
         var users = GameContent.Library.Get<UsersConfigSO>(GameContent.USERS_CONFIG).FakeUsers;
@@ -48,8 +55,10 @@ public sealed class StartUpTests
         Assert.NotSame(users[0], save.UsersData![0]);
         Assert.Matches("^Player [1-9]{7}$", save.PlayerData!.Nickname);
         Assert.Equal(("", 0, 0), (save.PlayerData.Clan, save.PlayerData.AvatarIndex, save.PlayerData.LeaderboardValue));
-        // No item settings yet: the cards start empty.
-        Assert.Empty(save.Cards!);
+        // A new save starts with the configured start cards, each a copy.
+        var equipment = GameContent.Library.Get<Roadforge.Game.GlobalEquipmentSettingsSO>(Roadforge.Game.ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
+        Assert.Equal(equipment.StartItemCards.Keys.Select(item => item.UniqueKey), save.Cards!.Keys);
+        Assert.DoesNotContain(save.Cards.Values, card => equipment.StartItemCards.Values.Contains(card));
         Assert.Equal("0.1.0", save.GameVersion);
         Assert.Equal(SceneTypes.LevelScene, SceneSystem.Instance.CurrentSceneType);
         Assert.Equal((false, AppStart.TARGET_FRAME_RATE, false), (Time.VSync, Time.TargetFrameRate, Engine.Tweening.Tweens.ReportWarnings));

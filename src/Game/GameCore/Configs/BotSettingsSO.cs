@@ -93,5 +93,8 @@ public sealed class BotSettingsSO : IValidated
         report.InRange(nameof(CatchUpByDistanceCoefIfMaxEffect), CatchUpByDistanceCoefIfMaxEffect, 0, 1);
         report.InRange(nameof(CheatNoEffectRadius), CheatNoEffectRadius, 0, 50);
         report.InRange(nameof(CheatMaxEffectRadius), CheatMaxEffectRadius, 0, 50);
+        // The rubber band divides by the difference of the two radii.
+        if (CheatMaxEffectRadius <= CheatNoEffectRadius)
+            report.Error(nameof(CheatMaxEffectRadius), "must be greater than CheatNoEffectRadius");
     }
 }

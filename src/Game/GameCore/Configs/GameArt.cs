@@ -230,11 +230,11 @@ namespace Roadforge.GameCore
         /// <summary>The icon each currency shows, and its colour.</summary>
         public static (IconKind Icon, Color Color) CurrencyLook(Currencies currency) => currency switch
         {
-            Currencies.Cash => (IconKind.Coin, Color.FromHex("#F2C12E")),
-            Currencies.Hard => (IconKind.Gem, Color.FromHex("#43C6E8")),
-            Currencies.Token => (IconKind.Token, Color.FromHex("#9B6BE8")),
-            Currencies.Trophy => (IconKind.Trophy, Color.FromHex("#E8893A")),
-            Currencies.Exp => (IconKind.Star, Color.FromHex("#5BD16B")),
+            Currencies.Cash => (IconKind.Coin, Color.FromHex("#F5B82E")),
+            Currencies.Hard => (IconKind.Gem, Color.FromHex("#A35BFF")),
+            Currencies.Token => (IconKind.Token, Color.FromHex("#3FCF6A")),
+            Currencies.Trophy => (IconKind.Trophy, Color.FromHex("#F2B33D")),
+            Currencies.Exp => (IconKind.Star, Color.FromHex("#4D9BFF")),
             _ => (IconKind.Coin, Color.White),
         };
 

@@ -58,8 +58,15 @@ public static class GameContent
         ContentTypes.Register<SoundAudioClip>("SoundAudioClip");
         ContentTypes.Register<AudioMixerSettingsSO>("AudioMixerSettingsSO");
         ContentTypes.Register<JoystickSettingsSO>("JoystickSettingsSO");
+        Roadforge.Addons.AddonsContent.Register();
+        Roadforge.Addons.TutorialsContent.Register();
+        Roadforge.Screens.ScreensContent.Register();
+        Roadforge.Game.MatchContent.Register();
         GameArt.RegisterForContent();
         GameSounds.RegisterForContent();
+        Roadforge.Game.ItemsContent.Register();
+        Roadforge.Game.RoadContent.Register();
+        Roadforge.Game.SkillsContent.Register();
     }
 
     /// <summary>Forgets the library; the next use loads it again.</summary>

@@ -29,7 +29,19 @@ public sealed class Analytics : Component
 
     protected override void WhenCreated()
     {
-        SingleInstance.Claim(ref _instance, this);
+        if (!SingleInstance.Claim(ref _instance, this)) return;
+        Roadforge.Addons.Tutorial.OnStart.Add(OnTutorialStart, this);
+        Roadforge.Addons.Tutorial.OnComplete.Add(OnFinishTutorial, this);
+    }
+
+    void OnTutorialStart(Roadforge.Addons.Tutorial tutorial)
+    {
+        if (tutorial.SendToAnalytics) OnTutorialStart(tutorial.Id);
+    }
+
+    void OnFinishTutorial(Roadforge.Addons.Tutorial tutorial)
+    {
+        if (tutorial.SendToAnalytics) OnTutorialFinish(tutorial.Id);
     }
 
     public void Init(SaveData save) => _saveData = save;

@@ -14,7 +14,11 @@ public class UICanvasController : Component
     /// <summary>Raised once per canvas when it registers; the UI manager adopts it.</summary>
     public static readonly Signal<UICanvasController> OnCreated = new();
 
+    /// <summary>The child state shown the first time the canvas is shown, when none was set before.</summary>
+    public UICanvasController? _startState;
+
     UICanvasController? _activeState;
+    bool _startStateShown;
     bool _inited;
     bool _isActive;
     ICanvasTransition? _transitionComponent;
@@ -93,7 +97,17 @@ public class UICanvasController : Component
         RaycasterEnabled = active;
         if (Transition is { } transition) transition.DoFade(active, fadeDuration);
         else SceneObject.SetActive(active);
-        if (active && ActiveState is { IsActive: false } state) state.EnableCanvas(true, 0f);
+        if (!active) return;
+        if (!_startStateShown)
+        {
+            _startStateShown = true;
+            if (ActiveState is null && _startState.Alive())
+            {
+                SetState(_startState, 0f);
+                return;
+            }
+        }
+        if (ActiveState is { IsActive: false } state) state.EnableCanvas(true, 0f);
     }
 
     /// <summary>Swaps the shown child state. When the old state has a transition, the new one shows after the

@@ -1,0 +1,78 @@
+using System.Collections;
+using Engine;
+using Roadforge.Common;
+
+namespace Roadforge.Game;
+
+/// <summary>Fires the car's machine gun for the effect duration, then reloads.</summary>
+public sealed class GunSkill : ActiveSkill, ICarSkill
+{
+    CarController? _car;
+    GunSkillData? _gunData;
+    float _damageCoef = 1f;
+    Routine? _effectRoutine;
+
+    public override bool CanActivate => _car is not null && _car.CanUseSkill;
+
+    public float DPS => _gunData?.DPS ?? 0f;
+
+    public float DamageCoef => _damageCoef;
+
+    internal Routine? EffectRoutine => _effectRoutine;
+
+    public void Link(CarController car) => _car = car;
+
+    public override void RefreshData(ActiveSkillConfigData skillData)
+    {
+        base.RefreshData(skillData);
+        _gunData = skillData.Cast<GunSkillData>();
+    }
+
+    /// <summary>The typed view only; the configuration stays.</summary>
+    public void SetData(ActiveSkillConfigData data) => _gunData = data.Cast<GunSkillData>();
+
+    public void SetDPS(float dps)
+    {
+        if (_gunData is not null) _gunData.DPS = dps;
+    }
+
+    public void AddDPS(float dps)
+    {
+        if (_gunData is not null) _gunData.DPS += dps;
+    }
+
+    public void SetDamageCoef(float coef) => _damageCoef = coef;
+
+    public override void Activate()
+    {
+        if (!CanActivate || _gunData is null) return;
+        base.Activate();
+        _effectRoutine = CoroutineHelper.Run(Firing(_gunData.DPS * _damageCoef, EffectDuration));
+    }
+
+    IEnumerator Firing(float damagePerSecond, float duration)
+    {
+        // The burst runs inside this routine, so stopping it stops the shots too.
+        yield return _car!.GunFire(damagePerSecond, duration);
+        _effectRoutine = null;
+        Reload();
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        StopEffect();
+    }
+
+    public override void Teardown()
+    {
+        base.Teardown();
+        StopEffect();
+    }
+
+    void StopEffect()
+    {
+        if (_effectRoutine is not null && CoroutineHelper.IsInstanceExist) CoroutineHelper.Stop(ref _effectRoutine);
+        _effectRoutine = null;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Collections;
+using Engine;
+
+namespace Roadforge.Game;
+
+// The skills side: one skill object per kind, fed by every equipped item of that kind, and the devices that
+// drop bombs and oil and fire the gun.
+public sealed partial class CarController
+{
+    public OilBarrel? _oilBarrel;
+    public BombSpawner? _bombSpawner;
+    public Gun? _gun;
+    public Engine.Effects.TrailRenderer? _nitroTrail;
+    GunSkill? _gunSkill;
+    BombSkill? _bombSkill;
+    NitroSkill? _nitroSkill;
+    OilSpawnSkill? _oilSpawnSkill;
+    readonly List<ActiveSkill> _equippedSkills = new();
+    readonly Dictionary<ActiveSkill, List<CarItemData>> _skillItems = new();
+
+    public GunSkill? GunSkill => _gunSkill;
+    public BombSkill? BombSkill => _bombSkill;
+    public NitroSkill? NitroSkill => _nitroSkill;
+    public OilSpawnSkill? OilSkill => _oilSpawnSkill;
+    public IReadOnlyList<ActiveSkill> EquippedSkills => _equippedSkills;
+
+    public List<ActiveSkill> GetSkills() => _equippedSkills;
+
+    public OilBarrel? OilBarrel => _oilBarrel;
+    public BombSpawner? BombSpawner => _bombSpawner;
+    public Gun? Gun => _gun;
+
+    partial void InitDevices()
+    {
+        _oilBarrel?.Init(this);
+        _bombSpawner?.Init(this);
+    }
+
+    partial void SetBombSpawnerVisuals(CarViewItemData? itemData, int levelIndex) => _bombSpawner?.SetVisuals(itemData, levelIndex);
+
+    partial void ClearEquippedSkills() => _equippedSkills.Clear();
+
+    partial void StopNitroSkill()
+    {
+        if (_nitroSkill is not { IsInProgress: true } nitro) return;
+        nitro.ResetBoostOnDeactivate();
+        nitro.Reload();
+    }
+
+    partial void OnSkillCoefsChanged()
+    {
+        _bombSkill?.SetDamageCoef(_bombDamageUpgradeCoef);
+        _gunSkill?.SetDamageCoef(_gunDamageUpgradeCoef);
+        _nitroSkill?.SetBoostCoef(_nitroBoostUpgradeCoef);
+        _oilSpawnSkill?.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
+        foreach (var skill in _equippedSkills) skill.SetReloadSpeedCoef(_activeSkillsReloadCoef);
+    }
+
+    partial void AddSkill(ActiveSkillSO skill, int cardUpgradeLevel, CarItemData carItem)
+    {
+        var table = _cardUpgradeLevelsBuffer;
+        switch (skill.Config)
+        {
+            case NitroSkillData data:
+            {
+                var nitro = _nitroSkill ??= CreateSkill<NitroSkill>(skill, data);
+                bool wasEquipped = _equippedSkills.Contains(nitro);
+                AddSkillToCollections(nitro, carItem);
+                if (wasEquipped)
+                {
+                    var top = TopNitroData(_skillItems[nitro]) ?? data;
+                    nitro.SetBoost(GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetEffectDuration(data.EffectDuration * Math.Min(_skillItems[nitro].Count, 2));
+                }
+                else
+                {
+                    nitro.SetBoost(GetValueWithCardUpgrade(data.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetEffectDuration(data.EffectDuration);
+                }
+                nitro.SetBoostCoef(_nitroBoostUpgradeCoef);
+                break;
+            }
+            case OilSpawnSkillData data:
+            {
+                var oil = _oilSpawnSkill ??= CreateSkill<OilSpawnSkill>(skill, data);
+                bool wasEquipped = _equippedSkills.Contains(oil);
+                AddSkillToCollections(oil, carItem);
+                float v = GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue);
+                if (wasEquipped) v += oil.LostControlValue;
+                oil.SetLostControlValue(v);
+                oil.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
+                break;
+            }
+            case BombSkillData data:
+            {
+                var bomb = _bombSkill ??= CreateSkill<BombSkill>(skill, data);
+                bool wasEquipped = _equippedSkills.Contains(bomb);
+                AddSkillToCollections(bomb, carItem);
+                float v = GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage);
+                if (wasEquipped) v += bomb.Damage;
+                bomb.SetDamage(v);
+                bomb.SetDamageCoef(_bombDamageUpgradeCoef);
+                break;
+            }
+            case GunSkillData data:
+            {
+                var gun = _gunSkill ??= CreateSkill<GunSkill>(skill, data);
+                bool wasEquipped = _equippedSkills.Contains(gun);
+                AddSkillToCollections(gun, carItem);
+                float v = GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage);
+                if (wasEquipped) v += gun.DPS;
+                gun.SetDPS(v);
+                gun.SetDamageCoef(_gunDamageUpgradeCoef);
+                break;
+            }
+        }
+    }
+
+    partial void RemoveSkill(ActiveSkillSO skill, int cardUpgradeLevel, CarItemData carItem)
+    {
+        var table = _cardUpgradeLevelsBuffer;
+        switch (skill.Config)
+        {
+            case NitroSkillData data when _nitroSkill is { } nitro:
+                RemoveSkillFromCollections(nitro, carItem);
+                if (_equippedSkills.Contains(nitro) && TopNitroData(_skillItems[nitro]) is { } top)
+                {
+                    nitro.SetBoost(GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetEffectDuration(data.EffectDuration * Math.Min(_skillItems[nitro].Count, 2));
+                }
+                break;
+            case OilSpawnSkillData data when _oilSpawnSkill is { } oil:
+                RemoveSkillFromCollections(oil, carItem);
+                if (_equippedSkills.Contains(oil))
+                    oil.AddLostControlValue(-GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue));
+                break;
+            case BombSkillData data when _bombSkill is { } bomb:
+                RemoveSkillFromCollections(bomb, carItem);
+                if (_equippedSkills.Contains(bomb))
+                    bomb.AddDamage(-GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage));
+                break;
+            case GunSkillData data when _gunSkill is { } gun:
+                RemoveSkillFromCollections(gun, carItem);
+                if (_equippedSkills.Contains(gun))
+                    gun.AddDPS(-GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage));
+                break;
+        }
+    }
+
+    /// <summary>The nitro numbers of the highest-level item (the first one on ties).</summary>
+    static NitroSkillData? TopNitroData(List<CarItemData> items)
+    {
+        CarItemData? top = null;
+        foreach (var item in items)
+            if (top is null || (item.EquipmentData?.LevelIndex ?? 0) > (top.EquipmentData?.LevelIndex ?? 0)) top = item;
+        return top?.Config?.Skill?.Config as NitroSkillData;
+    }
+
+    T CreateSkill<T>(ActiveSkillSO settings, ActiveSkillConfigData data) where T : ActiveSkill, ICarSkill, new()
+    {
+        var skill = new T();
+        skill.Link(this);
+        skill.Init(settings, data.Clone());
+        skill.SetReloadSpeedCoef(_activeSkillsReloadCoef);
+        return skill;
+    }
+
+    void AddSkillToCollections(ActiveSkill skill, CarItemData carItem)
+    {
+        if (!_skillItems.TryGetValue(skill, out var items)) _skillItems[skill] = items = new List<CarItemData>(3);
+        items.Add(carItem);
+        if (!_equippedSkills.Contains(skill)) _equippedSkills.Add(skill);
+        skill.SetValid(true);
+    }
+
+    void RemoveSkillFromCollections(ActiveSkill skill, CarItemData carItem)
+    {
+        if (!_skillItems.TryGetValue(skill, out var items)) return;
+        items.Remove(carItem);
+        if (items.Count > 0) return;
+        _equippedSkills.Remove(skill);
+        skill.SetValid(false);
+    }
+
+    // ---- devices -------------------------------------------------------------------------------
+
+    public void StartNitro()
+    {
+        _view?.SetNitroFXActive(true);
+        if (_nitroTrail is not null) _nitroTrail.Emitting = true;
+        OnNitroStateChanged.Raise(true);
+    }
+
+    public void EndNitro()
+    {
+        _view?.SetNitroFXActive(false);
+        if (_nitroTrail is not null) _nitroTrail.Emitting = false;
+        OnNitroStateChanged.Raise(false);
+    }
+
+    public void SpawnBomb(float damage, float slowDownCoef, float slowDownDuration) => _bombSpawner?.Use(damage, slowDownCoef, slowDownDuration);
+
+    public void AppearNewBomb() => _bombSpawner?.AppearBomb();
+
+    public void SpawnOilSplash(float lostControlValue) => _oilBarrel?.Use(lostControlValue);
+
+    /// <summary>A burst of the machine gun; ends when its last bullet is out.</summary>
+    public IEnumerator GunFire(float damagePerSeconds, float duration)
+    {
+        if (_gun is null) yield break;
+        _gun.PrepareShots(damagePerSeconds, duration, _owner);
+        yield return _gun.RunShots();
+    }
+
+    public void OnGunFireInterrupted() { }
+
+    /// <summary>The skills go with the car: their reloads, bursts and boosts on the persistent runner end here.</summary>
+    protected override void WhenDestroyed()
+    {
+        _oilSpawnSkill?.Dispose();
+        _nitroSkill?.Dispose();
+        _bombSkill?.Dispose();
+        _gunSkill?.Dispose();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Engine.Text;
+using Engine.UI;
+
+namespace Roadforge.Screens;
+
+/// <summary>The results screen's tiles: a currency change and a card with its progress.</summary>
+public static class ResultsUI
+{
+    public static readonly Vector2 CashTileSize = new(220f, 220f);
+    public static readonly Vector2 CardTileSize = new(300f, 400f);
+
+    static readonly Lazy<Engine.Rendering.Sprite> s_readyArrow = new(() => Engine.Art.SpriteArt.Whole(Icons.Create(IconKind.Arrow, 64)));
+
+    public static readonly Template CashTile = new("CashTile", BuildCashTile, ui: true);
+    public static readonly Template CardTile = new("CardTile", BuildCardTile, ui: true);
+
+    static void BuildCashTile(SceneObject root)
+    {
+        var rect = (RectTransform)root.Transform;
+        rect.SizeDelta = CashTileSize;
+        var back = root.AddComponent<Image>();
+        back.Sprite = ScreensArt.Panel(CashTileSize, ScreensArt.PanelLight, 30f);
+        back.RaycastTarget = false;
+        var tile = root.AddComponent<CashDrop>();
+        tile._icon = ScreensUI.Icon(rect, "Icon", null, ScreensUI.Center, new Vector2(0f, 30f), 110f);
+        tile._value = ScreensUI.Label(rect, "Value", "", ScreensUI.Center, new Vector2(0f, -66f), new Vector2(200f, 70f), 52, ScreensArt.TextDark);
+    }
+
+    static void BuildCardTile(SceneObject root)
+    {
+        var rect = (RectTransform)root.Transform;
+        rect.SizeDelta = CardTileSize;
+        var back = root.AddComponent<Image>();
+        back.Sprite = ScreensArt.Panel(CardTileSize, ScreensArt.PanelLight, 30f);
+        back.RaycastTarget = false;
+        var tile = root.AddComponent<CardDrop>();
+        var frame = ScreensUI.Rect("Frame", rect, ScreensUI.Top, new Vector2(0f, -120f), new Vector2(250f, 200f));
+        tile._frame = frame.SceneObject.AddComponent<Image>();
+        tile._frame.Sprite = ScreensArt.Panel(frame.SizeDelta, Color.White, 26f, 0f);
+        tile._frame.RaycastTarget = false;
+        tile._icon = ScreensUI.Icon(frame, "Icon", null, ScreensUI.Center, Vector2.Zero, 170f);
+        tile._icon.PreserveAspect = false;
+        tile._cardsCounter = ScreensUI.Label(frame, "Count", "", ScreensUI.BottomRight, new Vector2(-44f, 30f), new Vector2(120f, 56f), 46, Color.White,
+            TextAlign.MiddleRight);
+        tile._cardName = ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark);
+        var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(0f, 56f), new Vector2(250f, 54f));
+        var track = bar.SceneObject.AddComponent<Image>();
+        track.Sprite = ScreensArt.BarTrack(bar.SizeDelta);
+        track.RaycastTarget = false;
+        var fill = ScreensUI.Rect("Fill", bar, ScreensUI.Center, Vector2.Zero, bar.SizeDelta - new Vector2(12f)).SceneObject.AddComponent<Image>();
+        fill.Sprite = ScreensArt.Bar(bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        tile._fillImage = fill;
+        tile._fillText = ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(240f, 50f), 34, Color.White);
+        var arrow = ScreensUI.Icon(bar, "Ready", s_readyArrow.Value, ScreensUI.Center,
+            new Vector2(140f, 0f), 60f);
+        arrow.RectTransform.LocalRotation = Engine.MathUtil.AngleAxis(90f, Vector3.UnitZ);
+        tile._arrow = arrow.SceneObject;
+        var label = ScreensUI.Panel(rect, "New", ScreensUI.TopRight, new Vector2(-60f, -22f), new Vector2(130f, 56f), ScreensArt.Danger, 28f);
+        ScreensUI.Label(label.Transform, "Text", "NEW", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(120f, 50f), 34, Color.White);
+        tile._newCardLabel = label.SceneObject;
+    }
+}

@@ -1,0 +1,68 @@
+using Engine;
+using Engine.UI;
+using Roadforge.Addons;
+
+namespace Roadforge.SceneBuilders;
+
+/// <summary>The scene's tutorial manager: an overlay canvas above every screen holding the UI raycast blocker and,
+/// on top of it, the root of the overlay tools.</summary>
+public static class TutorialSceneParts
+{
+    /// <summary>Draws above the screens and popups of both scenes.</summary>
+    public const int CANVAS_SORT_ORDER = 500;
+
+    /// <summary>The menu's manager with its two tutorials and the menu objects their tools point at; the cards
+    /// screen adds its first card ("CardButton") itself when the cards lesson starts.</summary>
+    public static TutorialManager AddMainMenuTutorialManager(SceneObject cardsTabButton, SceneObject battleTabButton, SceneObject playButton, SceneObject cardUpgradeButton) =>
+        AddTutorialManager(TutorialsContent.MainMenuTutorials(GameCore.GameContent.Library), new Dictionary<string, SceneObject>
+        {
+            [TutorialSceneReferences.CARDS_TAB_BUTTON] = cardsTabButton,
+            [TutorialSceneReferences.BATTLE_TAB_BUTTON] = battleTabButton,
+            [TutorialSceneReferences.PLAY_BUTTON] = playButton,
+            [TutorialSceneReferences.CARD_UPGRADE_BUTTON] = cardUpgradeButton,
+        });
+
+    /// <summary>The game scene's manager with the first match's tutorials and the objects their tools and the
+    /// first-match lesson point at.</summary>
+    public static TutorialManager AddGameSceneTutorialManager(IReadOnlyDictionary<string, SceneObject> references) =>
+        AddTutorialManager(TutorialsContent.GameSceneTutorials(GameCore.GameContent.Library), references);
+
+    /// <summary>The game scene's manager with the prepare screen's buttons as targets.</summary>
+    internal static TutorialManager AddGameSceneTutorialManager(GameSceneUI.Screens screens)
+    {
+        var references = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var prepare = screens.Prepare;
+        if (prepare.BuyItemButton is { } buy) references[TutorialSceneReferences.BUY_ITEM_BUTTON] = buy.SceneObject;
+        if (prepare.GoBattleButton is { } go) references[TutorialSceneReferences.GO_BUTTON] = go.SceneObject;
+        if (prepare.TrashButton is { } trash) references[TutorialSceneReferences.TRASH_BUTTON] = trash.SceneObject;
+        return AddGameSceneTutorialManager(references);
+    }
+
+    public static TutorialManager AddTutorialManager(IEnumerable<Tutorial>? tutorials = null, IReadOnlyDictionary<string, SceneObject>? references = null)
+    {
+        var canvasObject = SceneParts.Canvas("TutorialManager", null, CANVAS_SORT_ORDER);
+        canvasObject.SetActive(false);
+        var blocker = SceneObject.CreateUI("RaycastBlocker", canvasObject.Transform);
+        ((RectTransform)blocker.Transform).Stretch();
+        // Clear but hit: while a step runs it catches every press outside the tools.
+        blocker.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        blocker.SetActive(false);
+        var toolsRoot = SceneObject.CreateUI("ToolsRoot", canvasObject.Transform);
+        ((RectTransform)toolsRoot.Transform).Stretch();
+
+        var manager = canvasObject.AddComponent<TutorialManager>();
+        manager._canvas = canvasObject.GetComponent<Canvas>();
+        manager._toolsRoot = toolsRoot.Transform;
+        manager._raycastBlockImage = blocker;
+        manager._attentionMaskPrefab = TutorialToolTemplates.AttentionMask;
+        manager._arrowUIPrefab = TutorialToolTemplates.Arrow;
+        manager._fingerUIPrefab = TutorialToolTemplates.Finger;
+        manager._textUIPrefab = TutorialToolTemplates.Text;
+        manager._invisibleLinkedButtonPrefab = TutorialToolTemplates.InvisibleButton;
+        if (tutorials is not null) manager._tutorials.AddRange(tutorials);
+        if (references is not null)
+            foreach (var (id, obj) in references) manager._sceneReferences[id] = obj;
+        canvasObject.SetActive(true);
+        return manager;
+    }
+}
