@@ -1,9 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Art;
 
 /// <summary>A 2D shape as a signed distance: negative inside, positive outside, in the units of its points
-/// (pixels when painting). Shapes combine with | (union), &amp; (intersection) and - (cut away).</summary>
+/// (pixels when painting). Shapes combine with | (union), &amp; (intersection) and - (cut away). The distances are
+/// asked for every pixel of the art generated at start-up, so they are compiled optimised at once rather than
+/// after the runtime's warm-up.</summary>
 public sealed class Shape
 {
     readonly Func<Vector2, float> _distance;
@@ -12,7 +15,7 @@ public sealed class Shape
 
     public float Distance(Vector2 point) => _distance(point);
 
-    public static Shape Circle(Vector2 centre, float radius) => new(p => Vector2.Distance(p, centre) - radius);
+    public static Shape Circle(Vector2 centre, float radius) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, centre) - radius);
 
     /// <summary>A ring of the given thickness centred on the circle of the given radius.</summary>
     public static Shape Ring(Vector2 centre, float radius, float thickness) => Circle(centre, radius).Outline(thickness);
@@ -22,7 +25,7 @@ public sealed class Shape
     {
         var half = size * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, half.Y));
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(r);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
@@ -34,7 +37,7 @@ public sealed class Shape
     {
         var ab = b - a;
         float lengthSquared = MathF.Max(ab.LengthSquared(), 1e-12f);
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
             return Vector2.Distance(p, a + ab * t) - width * 0.5f;
@@ -46,7 +49,7 @@ public sealed class Shape
     {
         if (points.Length < 3) throw new ArgumentException("A polygon needs at least three points.", nameof(points));
         var corners = (Vector2[])points.Clone();
-        return new(p => PolygonDistance(corners, p));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => PolygonDistance(corners, p));
     }
 
     /// <summary>A star with its first point straight up.</summary>
@@ -80,21 +83,21 @@ public sealed class Shape
     public static Shape HalfPlane(Vector2 point, Vector2 outwardNormal)
     {
         var n = Vector2.Normalize(outwardNormal);
-        return new(p => Vector2.Dot(p - point, n));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Dot(p - point, n));
     }
 
     /// <summary>Grown by the amount (shrunk when negative); growing rounds the corners.</summary>
-    public Shape Grow(float amount) => new(p => _distance(p) - amount);
+    public Shape Grow(float amount) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => _distance(p) - amount);
 
     /// <summary>A band of the given width along the edge.</summary>
-    public Shape Outline(float width) => new(p => MathF.Abs(_distance(p)) - width * 0.5f);
+    public Shape Outline(float width) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(_distance(p)) - width * 0.5f);
 
     /// <summary>Turned counter-clockwise by the angle about the pivot.</summary>
     public Shape Rotated(float degrees, Vector2 pivot)
     {
         float a = -degrees * MathUtil.Deg2Rad;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = p - pivot;
             return _distance(pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
@@ -102,13 +105,14 @@ public sealed class Shape
     }
 
     /// <summary>Scaled about the origin, so that shapes laid out in a unit square can fill a texture of any size.</summary>
-    public Shape Scaled(float factor) => new(p => _distance(p / factor) * factor);
+    public Shape Scaled(float factor) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => _distance(p / factor) * factor);
 
-    public static Shape operator |(Shape a, Shape b) => new(p => MathF.Min(a._distance(p), b._distance(p)));
-    public static Shape operator &(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), b._distance(p)));
-    public static Shape operator -(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), -b._distance(p)));
+    public static Shape operator |(Shape a, Shape b) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Min(a._distance(p), b._distance(p)));
+    public static Shape operator &(Shape a, Shape b) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a._distance(p), b._distance(p)));
+    public static Shape operator -(Shape a, Shape b) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a._distance(p), -b._distance(p)));
 
     // Distance to the nearest edge, negative inside by the even-odd rule.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float PolygonDistance(Vector2[] v, Vector2 p)
     {
         float best = Vector2.DistanceSquared(p, v[0]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Art;
@@ -26,6 +27,7 @@ public sealed class TexturePainter
     public Color this[int x, int y] => _pixels[y * Width + x];
 
     /// <summary>Covers the whole image.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Paint paint)
     {
         for (int y = 0; y < Height; y++)
@@ -34,6 +36,7 @@ public sealed class TexturePainter
     }
 
     /// <summary>Paints over the pixels the shape covers; edge pixels are covered in part, so edges stay smooth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint)
     {
         for (int y = 0; y < Height; y++)
@@ -45,6 +48,7 @@ public sealed class TexturePainter
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name, TextureFilter filter = TextureFilter.Bilinear)
     {
         var texture = new Texture(Width, Height, name) { Filter = filter };
@@ -56,6 +60,7 @@ public sealed class TexturePainter
     }
 
     // Source over destination with straight (not premultiplied) alpha.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Blend(int x, int y, Color source, float coverage)
     {
         ref var d = ref _pixels[y * Width + x];
