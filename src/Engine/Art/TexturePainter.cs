@@ -39,8 +39,12 @@ public sealed class TexturePainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // A pixel centre more than half a pixel outside the bounds is not covered at all.
+        var (min, max) = shape.Bounds;
+        int x0 = (int)Math.Clamp(MathF.Floor(min.X - 1f), 0f, Width), x1 = (int)Math.Clamp(MathF.Ceiling(max.X + 1f), 0f, Width);
+        int y0 = (int)Math.Clamp(MathF.Floor(min.Y - 1f), 0f, Height), y1 = (int)Math.Clamp(MathF.Ceiling(max.Y + 1f), 0f, Height);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
