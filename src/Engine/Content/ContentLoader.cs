@@ -110,11 +110,43 @@ internal sealed class ContentLoader
     {
         if (!Directory.Exists(folder))
             throw new ContentLoadException([new ContentError(folder, null, null, null, "content folder not found")]);
+        // Working out how to read each type (by reflection) is most of the reading's cost the first time; other
+        // cores do it for every registered type meanwhile, and the reading finds it done.
+        var types = ContentTypes.AllTypes();
+        var resolving = Task.Run(() => Parallel.ForEach(types, static type => ResolveContracts(type, new HashSet<Type>())));
         var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
             .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
             .OrderBy(f => f.name, StringComparer.Ordinal)
             .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
-        return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+        try
+        {
+            return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+        }
+        finally
+        {
+            // Nothing of it is needed any more; only its end is awaited, so no thread outlives the load.
+            try { resolving.Wait(); }
+            catch (AggregateException) { }
+        }
+    }
+
+    /// <summary>The contracts of a type and of the types its members hold.</summary>
+    static void ResolveContracts(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type) || type.IsPrimitive || type == typeof(string)) return;
+        switch (ContentContractResolver.Instance.ResolveContract(type))
+        {
+            case JsonObjectContract record:
+                foreach (var property in record.Properties)
+                    if (property.PropertyType is { } member) ResolveContracts(member, seen);
+                break;
+            case JsonArrayContract list when list.CollectionItemType is { } item:
+                ResolveContracts(item, seen);
+                break;
+            case JsonDictionaryContract map when map.DictionaryValueType is { } value:
+                ResolveContracts(value, seen);
+                break;
+        }
     }
 
     /// <param name="required">Assets that must be there; a missing one is reported under <paramref name="source"/>.</param>
