@@ -33,7 +33,12 @@ internal static class GameScreensUI
         var game = GameRoot(root, screens.Main);
         container._canvasToActivate = game;
         CompletePopups(root, screens.Popups);
-        if (container.SceneObject.GetComponentInChildren<UIPopupCanvas>(includeInactive: true) is { } layer) CompleteFloatingTexts(layer);
+        if (container.SceneObject.GetComponentInChildren<UIPopupCanvas>(includeInactive: true) is { } layer)
+        {
+            CompleteFloatingTexts(layer);
+            // The tooltip points at pieces that the inventory camera shows.
+            if (screens.Popups._itemInfoTooltip is { } tooltip) tooltip._itemsCamera = layer._inventoryRenderCamera;
+        }
         CompleteRaceHud(screens.Race);
         CompleteLights(screens.Start);
         return game;
@@ -57,6 +62,11 @@ internal static class GameScreensUI
         var rect = ScreensUI.Stretched("GameOverState", gameCanvas);
         var obj = rect.SceneObject;
         obj.SetActive(false);
+        // Over the race HUD and the round popups, under the leaderboard climb.
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = RESULTS_SORT_ORDER;
+        obj.AddComponent<CanvasRaycaster>();
         obj.AddComponent<CanvasGroupAlphaTransition>();
         var state = obj.AddComponent<GameOverState>();
         ScreensUI.Backdrop(rect);
@@ -76,9 +86,9 @@ internal static class GameScreensUI
         state._loseContainers = [lose.SceneObject];
         state._arenaName = ScreensUI.Label(rect, "Arena", "", ScreensUI.Top, new Vector2(0f, -360f), new Vector2(1000f, 80f), 56, Color.White);
 
-        var place = ScreensUI.Panel(rect, "Place", ScreensUI.Top, new Vector2(0f, -560f), new Vector2(420f, 260f), ScreensArt.PanelDark, 40f);
+        var place = ScreensUI.Panel(rect, "Place", ScreensUI.Top, new Vector2(0f, -580f), new Vector2(420f, 300f), ScreensArt.PanelDark, 40f);
         state._placeTitleText = ScreensUI.Label(place.Transform, "Title", "Place", ScreensUI.Top, new Vector2(0f, -50f), new Vector2(380f, 70f), 56, Color.White);
-        state._placeNumberText = ScreensUI.Label(place.Transform, "Number", "", ScreensUI.Center, new Vector2(0f, -30f), new Vector2(380f, 150f), 130, Color.White);
+        state._placeNumberText = ScreensUI.Label(place.Transform, "Number", "", ScreensUI.Center, new Vector2(0f, -34f), new Vector2(380f, 190f), 130, Color.White);
 
         var panel = obj.AddComponent<DropLootPanel>();
         panel._cashDropPrefab = ResultsUI.CashTile;
@@ -120,11 +130,14 @@ internal static class GameScreensUI
         }
         hub._roundWinLosePopup = RoundWinLose(canvas.Transform);
         hub._leaderboardPopup = LeaderboardTemplates.Popup(canvas.Transform);
-        hub._itemInfoTooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", TOOLTIP_SORT_ORDER);
-        hub._itemInfoTooltip.SceneObject.SetActive(false);
         hub._popups.Add(hub._roundWinLosePopup);
         hub._popups.Add(hub._leaderboardPopup);
-        hub._popups.Add(hub._itemInfoTooltip);
+        if (hub._itemInfoTooltip is null)
+        {
+            hub._itemInfoTooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", TOOLTIP_SORT_ORDER);
+            hub._itemInfoTooltip.SceneObject.SetActive(false);
+            hub._popups.Add(hub._itemInfoTooltip);
+        }
     }
 
     static RoundWinLosePopup RoundWinLose(Transform canvas)
@@ -183,11 +196,13 @@ internal static class GameScreensUI
         // The place and the total read as one "3/6" side by side.
         if (race._playerPosition is { } place) place.RectTransform.AnchoredPosition = new Vector2(-62f, 4f);
         if (race._totalPositionsCount is { } total) total.RectTransform.AnchoredPosition = new Vector2(88f, -10f);
+        // Every skill kind needs its button; the match's own row may already bring some.
         var kinds = new[] { ActiveSkillTypes.Nitro, ActiveSkillTypes.Gun, ActiveSkillTypes.Bomb, ActiveSkillTypes.Oil };
-        for (int i = 0; i < kinds.Length; i++)
+        int added = 0;
+        foreach (var kind in kinds)
         {
-            var button = SkillButton(canvas, kinds[i], new Vector2(-110f, 560f + 190f * i));
-            race._activeSkillButtons[kinds[i]] = button;
+            if (race._activeSkillButtons.ContainsKey(kind)) continue;
+            race._activeSkillButtons[kind] = SkillButton(canvas, kind, new Vector2(-110f, 560f + 190f * added++));
         }
     }
 
@@ -214,7 +229,7 @@ internal static class GameScreensUI
 
     static string SkillId(ActiveSkillTypes kind) => "Skill." + kind.ToString().ToLowerInvariant() + ".0";
 
-    public static readonly Vector2 StandingsRowSize = new(420f, 96f);
+    public static readonly Vector2 StandingsRowSize = new(460f, 96f);
 
     /// <summary>One standings row: place badge or number, avatar, nickname and a health bar.</summary>
     public static readonly Template StandingsRow = new("StandingsRow", BuildStandingsRow, ui: true);
@@ -234,9 +249,9 @@ internal static class GameScreensUI
         row._placeBackground.Enabled = false;
         row._placeNumber = ScreensUI.Label(rect, "Place", "", new Vector2(0f, 0.5f), new Vector2(52f, 2f), new Vector2(80f, 80f), 52, Color.White);
         row._avatar = ScreensUI.Icon(rect, "Avatar", null, new Vector2(0f, 0.5f), new Vector2(140f, 2f), 76f);
-        row._nickname = ScreensUI.Label(rect, "Nickname", "You", new Vector2(0f, 0.5f), new Vector2(290f, 18f), new Vector2(230f, 46f), 34, Color.White,
+        row._nickname = ScreensUI.Label(rect, "Nickname", "You", new Vector2(0f, 0.5f), new Vector2(310f, 18f), new Vector2(270f, 46f), 32, Color.White,
             TextAlign.MiddleLeft);
-        var bar = ScreensUI.Rect("Health", rect, new Vector2(0f, 0.5f), new Vector2(290f, -22f), new Vector2(230f, 22f));
+        var bar = ScreensUI.Rect("Health", rect, new Vector2(0f, 0.5f), new Vector2(310f, -22f), new Vector2(270f, 22f));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Sprite = ScreensArt.BarTrack(bar.SizeDelta);
         track.RaycastTarget = false;

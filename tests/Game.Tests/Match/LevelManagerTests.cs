@@ -46,13 +46,11 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_streak_stays_within_its_clamp_and_the_arena_index_wraps()
     {
-        // The menu's battle tab sets the index from the wins on the way to the match, so both say 7.
-        using var kit = new MatchKit(MatchKit.ReturningPlayer(s =>
-        {
-            s.ArenaIndex = 7;
-            s.AnalyticsData!.GamesWonCount = 7;
-        }));
+        using var kit = new MatchKit(MatchKit.ReturningPlayer());
         var levels = MatchContent.LevelsSettings;
+        // The menu sets the index from the wins; a saved one beyond the levels is what a match may meet.
+        BootedGame.Save.ArenaIndex = 7;
+        kit.NextMatch();
         // A saved index beyond the levels wraps as the menu's own count does.
         Assert.Same(levels.Levels[7 % levels.Levels.Length], MatchKit.Match.CurrentLevel);
 
@@ -64,8 +62,8 @@ public sealed class LevelManagerTests
             kit.NextMatch();
         }
         Assert.Equal([1, 2, 3, 3, 2, 1, 0, -1, -2], streaks);
-        // Counted once per match: the returning player's one, the first here and the nine after it.
-        Assert.Equal(11, BootedGame.Save.AnalyticsData!.GamesPlayedCount);
+        // Counted once per match: the returning player's one, the two here and the nine after them.
+        Assert.Equal(12, BootedGame.Save.AnalyticsData!.GamesPlayedCount);
 
         var save = BootedGame.Save;
         save.ArenaIndex = levels.Levels.Length - 1;

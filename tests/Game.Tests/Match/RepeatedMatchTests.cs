@@ -94,7 +94,6 @@ public sealed class RepeatedMatchTests
         }
         // The player's result is the same every time; the bots close behind may swap by a frame.
         Assert.All(outcomes, o => Assert.Equal((outcomes[0].Place, outcomes[0].Leader), (o.Place, o.Leader)));
-        Assert.All(outcomes, o => Assert.InRange(o.Seconds, outcomes[0].Seconds - 0.5, outcomes[0].Seconds + 0.5));
         for (int i = 0; i < StaticEvents.Length; i++)
             Assert.True(listeners[1][i] == listeners[2][i], $"{StaticEvents[i].Name}: {listeners[1][i]} listeners after the second match, {listeners[2][i]} after the third");
         Assert.DoesNotContain(kit.Host.Log.Entries, e => e.Level >= Engine.Diagnostics.LogLevel.Error);

@@ -99,4 +99,32 @@ public sealed class StageTests : IDisposable
         Assert.True(_kit.RunUntil(() => hud > 0, 35f));
         Assert.Equal(race, hud);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(10f, true)]
+    public void The_Go_lock_is_off_at_zero_and_three_seconds_for_any_positive_setting(float lockSeconds, bool locked)
+    {
+        var match = MatchKit.Match;
+        var settings = match.PrepareStage.Config;
+        float authored = settings.LockGoRaceButtonForSeconds;
+        try
+        {
+            Assert.True(_kit.WaitForShop());
+            settings.LockGoRaceButtonForSeconds = lockSeconds;
+            _kit.PressGo();
+            Assert.True(_kit.WaitForShop());
+            double opened = _kit.ShopOpenedAt;
+            var go = MatchKit.Prepare.GoBattleButton!;
+            Assert.Equal(!locked, go.Interactable);
+            _kit.RunUntil(() => Now - opened >= 2.9, 5f);
+            Assert.Equal(!locked, go.Interactable);
+            _kit.RunUntil(() => Now - opened >= 3.1, 5f);
+            Assert.True(go.Interactable);
+        }
+        finally
+        {
+            settings.LockGoRaceButtonForSeconds = authored;
+        }
+    }
 }

@@ -12,7 +12,7 @@ namespace Roadforge.Game;
 /// <summary>The prepare-round half of the player: touches become dragged item pieces between the bought-items row
 /// and the grid; pieces are placed, replaced, merged and sold; items are bought; a tap shows an item's info. The
 /// car's equipment always equals what lies in the grid.</summary>
-public sealed partial class Player
+public partial class Player
 {
     public enum InventoryItemAddConditions
     {
@@ -194,7 +194,7 @@ public sealed partial class Player
         PlayerInput.OnTouchMoved.Add(CheckTouchMoveDeltaForDrag, this);
     }
 
-    public void CheckTouchMoveDeltaForDrag()
+    public virtual void CheckTouchMoveDeltaForDrag()
     {
         if (PlayerInput.MoveDelta.Length() * _screenCoef > _countAsDragIfTouchMovedDistance) TryToDragObject();
     }

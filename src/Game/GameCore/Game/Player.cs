@@ -12,7 +12,7 @@ namespace Roadforge.Game;
 /// <summary>The human racer. Its race half: steering with the touch pad, the hold-to-speed-up boost, the round and
 /// prop rewards, the hand-over of pit stops and the finish to the match, and the upgrade cards that belong to the
 /// player rather than to the car.</summary>
-public sealed partial class Player : Component, ICarOwner
+public partial class Player : Component, ICarOwner
 {
     public UpgradeCardSO? _expandInventoryUpgradeCard;
     public CameraEffectsSO? _cameraEffects;
@@ -160,7 +160,8 @@ public sealed partial class Player : Component, ICarOwner
     void OnRaceStart()
     {
         if (_car is null) return;
-        _raceStateUI?.ShowCarSkills(_car.EquippedSkills);
+        if (_raceStateUI is not null)
+            _raceStateUI.ShowCarSkills(_car.EquippedSkills as List<ActiveSkill> ?? new List<ActiveSkill>(_car.EquippedSkills));
         _car.ContinueRace();
     }
 

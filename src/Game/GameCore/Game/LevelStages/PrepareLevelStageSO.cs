@@ -32,8 +32,5 @@ public sealed class PrepareLevelStageSO : IValidated
         if (!(GetUpgradeChooseTime > 0f)) report.Error(nameof(GetUpgradeChooseTime), "must be above 0");
         report.AtLeast(nameof(CardsUpgradeCount), CardsUpgradeCount, 1);
         report.AtLeast(nameof(EnterTransitonDuration), EnterTransitonDuration, 0f);
-        // The stage's lock is always 3 s; keep the setting in step so authors see what plays.
-        if (LockGoRaceButtonForSeconds != 0f && LockGoRaceButtonForSeconds != 3f)
-            report.Error(nameof(LockGoRaceButtonForSeconds), "must be 0 (no lock) or 3 (the lock the shop plays)");
     }
 }

@@ -9,7 +9,8 @@ using Roadforge.Game;
 namespace Roadforge.Screens;
 
 /// <summary>The item panel over a tapped item of the prepare round: kept inside the screen while its arrow points
-/// at the item, closed by any touch outside it; the touch that closed it cannot reopen it at once.</summary>
+/// at the item, closed by any touch outside it; the touch that closed it cannot reopen it at once. The panel and the
+/// arrow are anchored at the bottom-left corner of the tooltip's screen-wide canvas.</summary>
 public class ItemInfoToolTip : UIPopup
 {
     public MainItemInfoPanel? _mainItemInfoPanel;
@@ -55,8 +56,12 @@ public class ItemInfoToolTip : UIPopup
         float right = k * (reference.X - _xBorderScreenPadding) - half;
         float x = p.X < left ? left : p.X > right ? right : p.X;
         float y = p.Y + Screen.Height / reference.Y * _yEndPositionOffset;
-        panel.Position = new Vector3(x, y, p.Z);
-        if (_arrow is not null) _arrow.Position = new Vector3(p.X, y, p.Z);
+        // Screen pixels into the canvas's units: the panel and the arrow hang from the bottom-left corner of the
+        // screen-wide tooltip canvas, which may not be scaled yet while it is hidden.
+        float scale = _rootCanvas is { } scaler ? scaler.ScaleFor(Screen.Width, Screen.Height) : 1f;
+        if (!(scale > 0f)) scale = 1f;
+        panel.AnchoredPosition = new Vector2(x, y) / scale;
+        if (_arrow is not null) _arrow.AnchoredPosition = new Vector2(p.X, y) / scale;
     }
 
     /// <summary>A touch outside the panel's own elements closes it and starts the reopen gate.</summary>

@@ -81,7 +81,7 @@ public static class ItemInfoUI
         var layout = rows.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = ROW_SPACING;
         layout.ControlChildHeight = true;
-        layout.ControlChildWidth = true;
+        layout.ControlChildWidth = false;
         layout.ForceExpandHeight = false;
         var fitter = rows.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -94,6 +94,8 @@ public static class ItemInfoUI
     {
         var size = new Vector2(150f);
         var button = ScreensUI.Button(parent, name, "", ScreensUI.Top, position, size, ScreensArt.PanelLight);
+        // The panel swaps the face between known and unknown; the button leaves it alone.
+        button._normalSprite = null;
         button._disabledSprite = null;
         return new ItemInfoButton { Button = button, Icon = ScreensUI.Icon(button.Transform, "Icon", null, ScreensUI.Center, new Vector2(0f, 6f), 120f) };
     }
