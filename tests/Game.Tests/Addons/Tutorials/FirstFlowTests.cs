@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Roadforge.Addons;
 using Roadforge.Common;
+using Roadforge.Common.UI;
 using Roadforge.Game;
 using Roadforge.GameCore;
 using Roadforge.Tests.Match;
@@ -168,9 +169,9 @@ public sealed class FirstFlowTests
         Assert.Same(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
         // Bots: the first gets the whole handicap, each next one a step less, the last none.
         var added = match.Bots.Select(b => Flow.SpeedCoefsAddedByCar[b.Car]).ToArray();
-        Assert.Equal(Config.BotSpeedCoefAddFirstStage, added[0], 4);
-        Assert.Equal(0f, added[^1], 4);
-        Assert.True(added.Zip(added.Skip(1)).All(p => p.First > p.Second));
+        Assert.True(added.Length >= 2);
+        float s = Config.BotSpeedCoefAddFirstStage, step = s / (added.Length - 1);
+        for (int i = 0; i < added.Length; i++) Assert.Equal(s - step * i, added[i], 4);
 
         PlayRoundOne(kit);
 
@@ -282,5 +283,26 @@ public sealed class FirstFlowTests
         Assert.True(Flow.IsEnded);
         Assert.Equal(LessonOrder, TutorialEvents(kit));
         Assert.Contains(FirstFlowTutorial.Id, BootedGame.Save.TutorialsCompleted!);
+    }
+
+    [Fact]
+    public void Leaving_the_match_during_a_lesson_that_blocks_the_screens_gives_the_input_back()
+    {
+        using var kit = new MatchKit(firstFlow: true);
+        Assert.True(kit.WaitForShop());
+        for (int i = 0; i < Config.FirstBuyItemsCount; i++) BuyThroughLesson(kit);
+        Assert.Equal(FirstFlowTutorial.MergeAndEquipFirstItems, Flow.CurrentSubTutor);
+        Assert.False(UIEventSystem.Enabled);
+        kit.Step(30);
+
+        SceneSystem.Instance.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu, LoadScreens.FadeInOut);
+        Assert.True(kit.Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        Assert.Null(Scenes.FindFirst<FirstFlowTutorial>(includeInactive: true));
+        Assert.True(UIEventSystem.Enabled);
+        // The lesson's events reach no flow left behind.
+        LevelManager.OnLevelStart.Raise();
+        PrepareLevelStage.OnStageStart.Raise();
+        kit.Step(60);
+        Assert.DoesNotContain(FirstFlowTutorial.Id, BootedGame.Save.TutorialsCompleted!);
     }
 }
