@@ -236,8 +236,6 @@ public sealed partial class FirstFlowTutorial : Component
     {
         var player = _player!;
         player.InventoryItemAddCondition = Player.InventoryItemAddConditions.FreeCellsReplace;
-        // A merge left on in the row would let a drop there end nothing; only placing counts now.
-        player.CanMergeInBoughtHolder = false;
         if (player.GetFirstBoughtHolderItemEntry() is not { } first)
         {
             FinishMergeFirstItems();
