@@ -31,6 +31,10 @@ public sealed class FirstFlowTests
     static FirstFlowTutorialData Config => GameContent.Library.Get<FirstFlowTutorialData>(FirstFlowTemplates.FIRST_FLOW_TUTORIAL_DATA);
     static TutorialManager Manager => TutorialManager.instance!;
 
+    static Dictionary<EquipmentItemConfigSO, int>? CustomCards() =>
+        (Dictionary<EquipmentItemConfigSO, int>?)typeof(Roadforge.Screens.GameOverState).GetField("_customCards", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(Roadforge.Common.UI.UIManager.instance!.GetCanvas<Roadforge.Screens.GameOverState>());
+
     static List<string> TutorialEvents(MatchKit kit) =>
         kit.Host.Analytics.Calls.Where(c => c.StartsWith("Custom:Tutorial", StringComparison.Ordinal)).Select(c => c["Custom:".Length..]).ToList();
 
@@ -167,6 +171,9 @@ public sealed class FirstFlowTests
         using var kit = new MatchKit(firstFlow: true);
         var match = MatchKit.Match;
         Assert.Same(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
+        // The results of this match grant the lesson's cards in place of a random drop.
+        var results = CustomCards();
+        Assert.Equal(Config.WinLoseDropCards.ToDictionary(c => c.Key!, c => c.Value), results);
         // Bots: the first gets the whole handicap, each next one a step less, the last none.
         var added = match.Bots.Select(b => Flow.SpeedCoefsAddedByCar[b.Car]).ToArray();
         Assert.True(added.Length >= 2);
