@@ -118,8 +118,8 @@ internal static class GameScreensUI
 
     // ---- popups ----------------------------------------------------------------------------
 
-    /// <summary>Adds to the match's hub the round outcome, the leaderboard climb and the item tooltip, and lets the
-    /// round reward show its bonus colour.</summary>
+    /// <summary>Adds to the match's hub the round outcome, the leaderboard climb, the card offer and the item tooltip
+    /// (those it lacks), and lets the round reward show its bonus colour.</summary>
     static void CompletePopups(Transform container, UIPopupManager hub)
     {
         var canvas = SceneParts.Canvas("GamePopups", container, POPUPS_SORT_ORDER);
@@ -132,6 +132,11 @@ internal static class GameScreensUI
         hub._leaderboardPopup = LeaderboardTemplates.Popup(canvas.Transform);
         hub._popups.Add(hub._roundWinLosePopup);
         hub._popups.Add(hub._leaderboardPopup);
+        if (hub._cardUpgradePopup is null)
+        {
+            hub._cardUpgradePopup = InventorySceneParts.CardOffer(canvas.Transform);
+            hub._popups.Add(hub._cardUpgradePopup);
+        }
         if (hub._itemInfoTooltip is null)
         {
             hub._itemInfoTooltip = ItemInfoUI.ToolTip(container, "ItemInfoToolTip", TOOLTIP_SORT_ORDER);

@@ -66,6 +66,22 @@ public sealed class RaceHudSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_hub_offers_the_round_cards_through_the_scene_popup()
+    {
+        var hub = UIPopupManager.instance!;
+        var popup = hub.CardUpgradePopup!;
+        var results = new List<Roadforge.Common.UI.PopupResults>();
+        hub.ShowCardUpgrades(0.5f, 12f, 2, results.Add);
+        _game.Host.RunFor(1f, 1f / 30f);
+        Assert.True(popup.IsActive);
+        Assert.Equal(2, popup.PicksLeft);
+        Assert.InRange(popup.LeftChooseTime, 10.5f, 12f);
+        popup.GetRandomCard();
+        _game.Host.RunFor(2f, 1f / 30f);
+        Assert.NotEmpty(popup.PickedCards);
+    }
+
+    [Fact]
     public void The_countdown_has_a_light_per_second()
     {
         var seconds = GameContent.Library.Get<StartLevelStageSO>(MatchContent.START_LEVEL_STAGE).SecondsTillRaceStart;

@@ -160,8 +160,7 @@ public partial class Player : Component, ICarOwner
     void OnRaceStart()
     {
         if (_car is null) return;
-        if (_raceStateUI is not null)
-            _raceStateUI.ShowCarSkills(_car.EquippedSkills as List<ActiveSkill> ?? new List<ActiveSkill>(_car.EquippedSkills));
+        _raceStateUI?.ShowCarSkills(_car.EquippedSkills);
         _car.ContinueRace();
     }
 

@@ -58,33 +58,34 @@ public sealed class RaceStateUI : UICanvasController
         RuntimeRaceInfo.OnCarPlaceChanged.Add(OnCarPositionChanged, this);
     }
 
-    /// <summary>The car's skills on the buttons of their kinds; a kind the car lacks hides its button.</summary>
-    public void ShowCarSkills(List<ActiveSkill> activeSkills)
-    {
-        _shownSkillKinds.Clear();
-        foreach (var skill in activeSkills)
-        {
-            if (skill?.SettingsSO is not { } settings || !skill.IsValid) continue;
-            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button) || !button.Alive()) continue;
-            button.SetSkill(skill);
-            _shownSkillKinds.Add(settings.Type);
-        }
-        foreach (var (type, button) in _activeSkillButtons)
-            if (!_shownSkillKinds.Contains(type) && button.Alive()) button.SetSkill(null);
-    }
-
-    readonly HashSet<ActiveSkillTypes> _shownSkillKinds = new();
-
-    protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
-
     // Place texts made once, so a place change during the race allocates nothing.
     static readonly string[] s_placeTexts = Enumerable.Range(0, 33).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    public void OnCarPositionChanged(CarController car, int position)
+    void OnCarPositionChanged(CarController car, int position)
     {
         if (car != _playerCar || _playerPosition is null) return;
         _playerPosition.Content = (uint)position < (uint)s_placeTexts.Length ? s_placeTexts[position] : position.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Each valid skill of the car goes to the button of its kind; the other buttons are emptied.</summary>
+    public void ShowCarSkills(IReadOnlyList<ActiveSkill> activeSkills)
+    {
+        _shownSkillTypes.Clear();
+        for (int i = 0; i < activeSkills.Count; i++)
+        {
+            var skill = activeSkills[i];
+            if (skill is null || !skill.IsValid || skill.SettingsSO is not { } settings) continue;
+            if (!_activeSkillButtons.TryGetValue(settings.Type, out var button) || !button.Alive()) continue;
+            button.SetSkill(skill);
+            _shownSkillTypes.Add(settings.Type);
+        }
+        foreach (var (type, button) in _activeSkillButtons)
+            if (!_shownSkillTypes.Contains(type) && button.Alive()) button.SetSkill(null);
+    }
+
+    readonly HashSet<ActiveSkillTypes> _shownSkillTypes = new();
+
+    protected override void WhenDestroyed() => RuntimeRaceInfo.OnCarPlaceChanged.Remove(OnCarPositionChanged);
 
     float CanvasScaleX => _rootCanvasScaler is { } t && t.LocalScale.X != 0f ? t.LocalScale.X : 1f;
 

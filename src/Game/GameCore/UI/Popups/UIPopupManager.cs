@@ -17,14 +17,16 @@ public class UIPopupManager : Component
     public List<UIPopup> _popups = new();
     public List<UIPopup> _ignorePopupsHideOnTutorial = new();
     public ItemInfoToolTip? _itemInfoTooltip;
+    public CardUpgradePopup? _cardUpgradePopup;
     public RoundRewardPopup? _roundRewardPopup;
     public RoundWinLosePopup? _roundWinLosePopup;
     public AutopilotPopup? _autopilotPopup;
-    public CardUpgradePopup? _cardUpgradePopup;
     public LeaderboardPopup? _leaderboardPopup;
 
     /// <summary>The hub of the scene; a later one replaces an earlier one. Null while none lives.</summary>
     public static UIPopupManager? instance => s_instance.Alive() ? s_instance : null;
+
+    public CardUpgradePopup? CardUpgradePopup => _cardUpgradePopup.Alive() ? _cardUpgradePopup : null;
 
     protected override void WhenCreated()
     {
@@ -56,6 +58,20 @@ public class UIPopupManager : Component
         else popup.EnableCanvas(true, showDuration);
     }
 
+    /// <summary>Offers the round's upgrade cards for the choose time; the appear time is not used.</summary>
+    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
+    {
+        if (CardUpgradePopup is not { } popup)
+        {
+            // The stage's timer still ends the choice.
+            Log.Push("The game scene has no CardUpgradePopup; the round's cards are not offered.", CustomLogMessageType.System);
+            return;
+        }
+        popup.Setup(cardsUpgradeCount, chooseDuration);
+        popup.SetResultCallback(callback);
+        popup.Show();
+    }
+
     /// <summary>Opens the item tooltip over the item unless the touch that closed it last is still within its gate.</summary>
     public void TryShowItemInGameInfoPopup(Vector3 atWorldPosition, EquipmentItemConfigSO equipmentItem, CarController? linkedCar)
     {
@@ -63,19 +79,6 @@ public class UIPopupManager : Component
         if (linkedCar is not null) _itemInfoTooltip.LinkCar(linkedCar);
         _itemInfoTooltip.Setup(equipmentItem, atWorldPosition);
         _itemInfoTooltip.Show();
-    }
-
-    /// <summary>The card offer at the end of a round's shopping; the appear time is the popup's own.</summary>
-    public void ShowCardUpgrades(float appearDuration, float chooseDuration, int cardsUpgradeCount, Action<PopupResults>? callback)
-    {
-        if (!_cardUpgradePopup.Alive())
-        {
-            AcceptMissing(nameof(CardUpgradePopup), callback);
-            return;
-        }
-        _cardUpgradePopup.Setup(cardsUpgradeCount, chooseDuration);
-        _cardUpgradePopup.SetResultCallback(callback);
-        _cardUpgradePopup.Show();
     }
 
     public void ShowRoundRewardPopup(Cost reward, float bonusRewardAmount, Action<PopupResults>? callback)
