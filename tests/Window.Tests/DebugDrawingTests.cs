@@ -28,7 +28,7 @@ public sealed class DebugDrawingTests
         _camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
         new SceneObject("Shapes").AddComponent<Shapes>().Draw = draw;
         build?.Invoke();
-    }, new DesktopHostOptions { DebugDraw = debugDraw });
+    }, new DesktopHostOptions { DebugDraw = debugDraw, FixedFrameTime = 1f / 60f });
 
     /// <summary>Whether the colour shows within two pixels of the point: a line is one pixel wide.</summary>
     bool ShowsNear(Texture image, Vector3 world, Color color)

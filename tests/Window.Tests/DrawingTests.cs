@@ -172,7 +172,7 @@ public sealed class DrawingTests
             Unlit();
             Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
             Shape(MeshFactory.Box(1), Vector3.Zero, s_red);
-        }, new DesktopHostOptions { WindowWidth = 800, WindowHeight = 960 });
+        }, new DesktopHostOptions { WindowWidth = 800, WindowHeight = 960, FixedFrameTime = 1f / 60f });
 
         var image = window.Shoot();
 

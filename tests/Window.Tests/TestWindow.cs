@@ -21,12 +21,16 @@ internal sealed class TestWindow : IDisposable
     /// <summary>Boots a scene that <paramref name="register"/> registers (once the host has reset the engine).</summary>
     public TestWindow(Action register, string scene, DesktopHostOptions? options = null)
     {
-        Host = new DesktopHost(options);
+        Host = new DesktopHost(options ?? Fixed);
         register();
         Host.Boot(scene);
     }
 
     public DesktopHost Host { get; }
+
+    /// <summary>Frames of 1/60 s whatever the machine's speed, so a test's frame counts mean the same time on a busy
+    /// machine.</summary>
+    public static readonly DesktopHostOptions Fixed = new() { FixedFrameTime = 1f / 60f };
 
     public Texture Shoot(int frames = 2)
     {

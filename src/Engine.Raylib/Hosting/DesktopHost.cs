@@ -114,7 +114,7 @@ public sealed class DesktopHost : IDisposable
             Logger.Info(focused ? "Window: focus gained" : "Window: focus lost");
             EngineRuntime.SetFocus(focused);
         }
-        EngineRuntime.Tick(Rl.GetFrameTime());
+        EngineRuntime.Tick(_options.FixedFrameTime ?? Rl.GetFrameTime());
         if (Input.GetKeyDown(DebugDrawKey)) DebugDraw.Enabled = !DebugDraw.Enabled;
         Rl.BeginDrawing();
         Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);

@@ -14,4 +14,8 @@ public sealed class DesktopHostOptions
 
     /// <summary>Whether debug drawing is on from the start; <see cref="DesktopHost.DebugDrawKey"/> switches it.</summary>
     public bool DebugDraw { get; init; }
+
+    /// <summary>When set, every frame advances the engine by this many seconds instead of the measured frame time,
+    /// so what a run shows depends on its frame count alone (tests on a busy machine).</summary>
+    public float? FixedFrameTime { get; init; }
 }

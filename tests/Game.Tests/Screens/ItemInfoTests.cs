@@ -50,6 +50,24 @@ public sealed class ItemInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_skill_item_shows_its_skill_number_and_its_reload()
+    {
+        var panel = NewPanel();
+        panel.Setup(Item("Item.bomb.0"));
+        Assert.Equal(2, panel.ActiveParametersRowsCount);
+        var settings = GameContent.Library.Get<GlobalEquipmentSettingsSO>(ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
+        var damage = settings.MainParametersInfo[MainParameterType.Damage];
+        var reload = settings.MainParametersInfo[MainParameterType.ReloadTime];
+        Assert.Equal((damage.MainParameterName, "20" + damage.MainParameterPostfix + damage.ValueType), (panel.ParameterRows[0].NameText, panel.ParameterRows[0].ValueText));
+        Assert.Equal((reload.MainParameterName, "9" + reload.MainParameterPostfix + reload.ValueType), (panel.ParameterRows[1].NameText, panel.ParameterRows[1].ValueText));
+        Assert.Same(settings.ItemTypeIcons[ItemTypes.Skill], panel._itemTypeIcon!.Sprite);
+
+        panel.Setup(Item("Item.muffler.0"));
+        Assert.Equal(1, panel.ActiveParametersRowsCount);
+        Assert.False(panel.ParameterRows[1].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_chain_neighbours_hide_at_the_ends_and_stay_unknown_until_owned()
     {
         Save.PlayerItemsCollection!.Clear();

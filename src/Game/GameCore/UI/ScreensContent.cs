@@ -10,7 +10,6 @@ namespace Roadforge.Screens;
 public static class ScreensContent
 {
     public const string PILOT_POSITIONS = "PilotPositionsUI";
-    public const string GAIN_TEXT = "PopupText.Gain";
     public const string DAMAGE_TEXT = "PopupText.Damage";
     public const string MERGE_TEXT = "PopupText.Merge";
     public const int PLACE_BADGES = 3;

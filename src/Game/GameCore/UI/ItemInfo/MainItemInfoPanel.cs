@@ -142,6 +142,12 @@ public class MainItemInfoPanel : Component
         if (_itemUpgradeLevel is not null) _itemUpgradeLevel.Content = string.Format(CultureInfo.InvariantCulture, _upgradeLevelString, level);
         var levels = Settings.GetCardMetaData(first)?.CardLevelsData;
 
+        if (item.Skill is { } skill)
+        {
+            SetupSkillParameters(skill, level, levels);
+            return;
+        }
+
         var group = CarController.IsControlType(item.Type) ? ItemTypes.Control
             : CarController.IsArmorType(item.Type) ? ItemTypes.Armor
             : CarController.IsSpeedType(item.Type) ? ItemTypes.Speed
@@ -157,6 +163,31 @@ public class MainItemInfoPanel : Component
         int row = 0;
         foreach (var (type, value) in item.MainParameters)
             SetupMainParameter(coefficient * CardValue(value, level, levels, type), _itemInfoParameters[row++], type);
+        _activeParametersRowsCount = row;
+        for (int i = row; i < _itemInfoParameters.Count; i++) _itemInfoParameters[i].SceneObject.SetActive(false);
+    }
+
+    /// <summary>A skill item: the skill's own number and its reload, both with the card bonus.</summary>
+    void SetupSkillParameters(ActiveSkillSO skill, int level, List<CardLevelData>? levels)
+    {
+        if (_itemTypeIcon is not null && Settings.ItemTypeIcons.TryGetValue(ItemTypes.Skill, out var icon)) _itemTypeIcon.Sprite = icon;
+        EnsureRows(2);
+        int row = 0;
+        (float Value, MainParameterType Shown)? main = skill.Config switch
+        {
+            BombSkillData bomb => (CardValue(bomb.Damage, level, levels, MainParameterType.Damage), MainParameterType.Damage),
+            GunSkillData gun => (CardValue(gun.DPS, level, levels, MainParameterType.Damage), MainParameterType.DamagePerSecond),
+            OilSpawnSkillData oil => (CardValue(oil.LostControlValue, level, levels, MainParameterType.LostControlValue), MainParameterType.LostControlValue),
+            NitroSkillData nitro => (CardValue(nitro.BoostCoef, level, levels, MainParameterType.NitroBoost), MainParameterType.NitroBoost),
+            _ => null,
+        };
+        if (main is { } m && row < _itemInfoParameters.Count) SetupMainParameter(m.Value, _itemInfoParameters[row++], m.Shown);
+        if (skill.Config is { } config && row < _itemInfoParameters.Count)
+        {
+            float reload = CardValue(config.ReloadDuration, level, levels, MainParameterType.ReloadTime);
+            // A bonus that takes the reload below zero still reads as a short reload.
+            SetupMainParameter(reload < 0f ? 0.1f : reload, _itemInfoParameters[row++], MainParameterType.ReloadTime);
+        }
         _activeParametersRowsCount = row;
         for (int i = row; i < _itemInfoParameters.Count; i++) _itemInfoParameters[i].SceneObject.SetActive(false);
     }
