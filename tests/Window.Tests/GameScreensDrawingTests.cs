@@ -20,12 +20,14 @@ public sealed class GameScreensDrawingTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "roadforge-screens-" + Guid.NewGuid().ToString("N"));
     readonly string? _dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    readonly string _dataPath = Platform.PersistentDataPath;
 
     public GameScreensDrawingTests() => Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(_folder, "data"));
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
+        Platform.PersistentDataPath = _dataPath;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
@@ -61,6 +63,9 @@ public sealed class GameScreensDrawingTests : IDisposable
     {
         using var window = new TestWindow(() =>
         {
+            // The save and the log go to this test's own folder.
+            Platform.PersistentDataPath = Path.Combine(_folder, "data", "Roadforge");
+            Directory.CreateDirectory(Platform.PersistentDataPath);
             GameContent.Load();
             GameScenes.RegisterAll();
         }, SceneSystem.LOADER_SCENE);
