@@ -293,14 +293,18 @@ public sealed class FirstFlowTests
     }
 
     [Fact]
-    public void Leaving_the_match_during_a_lesson_that_blocks_the_screens_gives_the_input_back()
+    public void A_lesson_that_blocks_the_screens_waits_past_the_countdown_and_leaving_the_match_gives_the_input_back()
     {
         using var kit = new MatchKit(firstFlow: true);
         Assert.True(kit.WaitForShop());
         for (int i = 0; i < Config.FirstBuyItemsCount; i++) BuyThroughLesson(kit);
         Assert.Equal(FirstFlowTutorial.MergeAndEquipFirstItems, Flow.CurrentSubTutor);
         Assert.False(UIEventSystem.Enabled);
-        kit.Step(30);
+        // Nothing times out: long past the round's countdown the shop and the lesson wait for the merge.
+        kit.Run(150f);
+        Assert.IsType<PrepareLevelStage>(MatchKit.Match.CurrentStage);
+        Assert.Equal(FirstFlowTutorial.MergeAndEquipFirstItems, Flow.CurrentSubTutor);
+        Assert.True(Flow.IsGuiding);
 
         SceneSystem.Instance.LoadSceneSwitch(SceneSystem.MAIN_MENU_SCENE, SceneTypes.MainMenu, LoadScreens.FadeInOut);
         Assert.True(kit.Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
