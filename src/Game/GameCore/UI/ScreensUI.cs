@@ -63,6 +63,8 @@ public static class ScreensUI
         text.Color = color;
         text.Alignment = align;
         if (bold) text.Font = Font.DefaultBold;
+        // A line a little taller than its box still shows instead of being dropped.
+        text.VerticalOverflow = VerticalOverflow.Overflow;
         text.RaycastTarget = false;
         return text;
     }
