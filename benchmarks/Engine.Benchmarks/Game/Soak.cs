@@ -67,6 +67,9 @@ public static class Soak
         Console.WriteLine($"soak: {matches} matches, seed {seed}, {signals.Count} static signals watched");
         Console.WriteLine("| matches | game time s | wall s | managed heap KB | scene objects | components | static listeners | earlier matches alive | log lines | errors logged | save file bytes |");
         Console.WriteLine("|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|");
+        // ROADFORGE_SOAK_COLLECTIONS=1: the sizes of static collections and of the persistent objects' collections,
+        // to tell which one grows when the heap does.
+        var collections = Environment.GetEnvironmentVariable("ROADFORGE_SOAK_COLLECTIONS") == "1" ? new Dictionary<string, List<int>>() : null;
         int played = 0, errors = 0;
         var firstErrors = new List<string>();
         LevelManager? current = null;
@@ -108,6 +111,7 @@ public static class Soak
                     foreach (var signal in signals) listeners += signal();
                     int alive = 0;
                     foreach (var old in oldMatches) if (old.TryGetTarget(out _)) alive++;
+                    if (collections is not null) Collections(collections, played);
                     Console.WriteLine($"| {played} | {Time.TimeSinceStart:0} | {wall.Elapsed.TotalSeconds:0.0} | {GC.GetTotalMemory(false) / 1024} | {objects} | {components} | {listeners} | {alive} | {logged} | {errors} | {new FileInfo(Path.Combine(folder, SaveSystem.FileName)).Length} |");
                 }
             }
@@ -118,8 +122,34 @@ public static class Soak
             }
         }
         Console.WriteLine(player.Summary());
+        if (collections is not null)
+            foreach (var (name, counts) in collections)
+                if (counts.Count > 3 && counts[^1] > counts[2]) Console.WriteLine($"grows: {name}: {string.Join(" ", counts)}");
         foreach (var e in firstErrors.Take(20)) Console.WriteLine(e);
         return errors == 0 ? 0 : 1;
+    }
+
+    static void Collections(Dictionary<string, List<int>> into, int played)
+    {
+        void Note(string name, object? value)
+        {
+            if (value is not System.Collections.ICollection c) return;
+            if (!into.TryGetValue(name, out var list)) into[name] = list = new List<int>();
+            list.Add(c.Count);
+        }
+        const BindingFlags ALL = BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var assembly in new[] { typeof(EngineRuntime).Assembly, typeof(LevelManager).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var field in type.GetFields(ALL | BindingFlags.Static))
+                    if (!field.IsLiteral) { try { Note(type.FullName + "." + field.Name, field.GetValue(null)); } catch (Exception) { } }
+            }
+        if (Scenes.Persistent is { } persistent)
+            foreach (var root in persistent.RootObjects)
+                foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+                    foreach (var field in component.GetType().GetFields(ALL | BindingFlags.Instance))
+                        Note(component.GetType().Name + "." + field.Name, field.GetValue(component));
     }
 
     static (int Objects, int Components) LiveObjects()

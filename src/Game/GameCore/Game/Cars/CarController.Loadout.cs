@@ -1,5 +1,6 @@
 using Engine;
 using Roadforge.GameCore;
+using Roadforge.Screens;
 
 namespace Roadforge.Game;
 
@@ -136,7 +137,7 @@ public sealed partial class CarController : ICarStats
     {
         foreach (var (parameter, value) in values)
         {
-            float delta = level < 2 || _cardUpgradeLevelsBuffer is null ? value : GetValueWithCardUpgrade(value, level, _cardUpgradeLevelsBuffer, parameter);
+            float delta = level < 2 || _cardUpgradeLevelsBuffer is null ? value : Card.GetValueWithCardUpgrade(value, level, _cardUpgradeLevelsBuffer, parameter);
             AddItemMainParameter(parameter, delta * sign);
         }
     }
@@ -168,16 +169,6 @@ public sealed partial class CarController : ICarStats
         return _cardUpgrades.TryGetValue(firstLevelItemConfig.UniqueKey, out var card) ? card.Level : 1;
     }
 
-    /// <summary>The card bonus: base × (1 + the parameter's values in table rows 1 to min(level, rows) − 1).</summary>
-    public static float GetValueWithCardUpgrade(float value, int level, IReadOnlyList<CardLevelData>? table, MainParameterType parameter)
-    {
-        if (table is null) return value;
-        float sum = 0f;
-        int last = Math.Min(level, table.Count) - 1;
-        for (int row = 1; row <= last; row++) sum += table[row].GetParameterValue(parameter);
-        return value * (1f + sum);
-    }
-
     // ---- upgrade hooks -------------------------------------------------------------------------
 
     public void SpeedCoefAdd(float addCoef01) => _speedCoef += addCoef01;
@@ -202,7 +193,7 @@ public sealed partial class CarController : ICarStats
             if (record.Config is not { } config || !IsArmorType(config.Type)) continue;
             float armor = config.MainParameters.GetValueOrDefault(MainParameterType.Armor);
             int level = RefreshCardUpgradesBufferAndGetUpgradeLevel(config.FirstLevelItem ?? config);
-            if (level >= 2 && _cardUpgradeLevelsBuffer is not null) armor = GetValueWithCardUpgrade(armor, level, _cardUpgradeLevelsBuffer, MainParameterType.Armor);
+            if (level >= 2 && _cardUpgradeLevelsBuffer is not null) armor = Card.GetValueWithCardUpgrade(armor, level, _cardUpgradeLevelsBuffer, MainParameterType.Armor);
             sum += armor * _armorUpgradeCoef;
         }
         return sum;
@@ -282,7 +273,7 @@ public sealed partial class CarController : ICarStats
         int level = RefreshCardUpgradesBufferAndGetUpgradeLevel(item.FirstLevelItem ?? item);
         var (coef, parameter) = GroupOf(item.Type);
         if (parameter == MainParameterType.None) return 0f;
-        return GetValueWithCardUpgrade(item.GetPower(coef), level, level < 2 ? null : _cardUpgradeLevelsBuffer, parameter);
+        return Card.GetValueWithCardUpgrade(item.GetPower(coef), level, level < 2 ? null : _cardUpgradeLevelsBuffer, parameter);
     }
 
     public float GetPowerWithBoostCoefs(ItemTypes statType)

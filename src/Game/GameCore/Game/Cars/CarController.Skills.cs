@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Roadforge.Screens;
 
 namespace Roadforge.Game;
 
@@ -69,12 +70,12 @@ public sealed partial class CarController
                 if (wasEquipped)
                 {
                     var top = TopNitroData(_skillItems[nitro]) ?? data;
-                    nitro.SetBoost(GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetBoost(Card.GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
                     nitro.SetEffectDuration(data.EffectDuration * Math.Min(_skillItems[nitro].Count, 2));
                 }
                 else
                 {
-                    nitro.SetBoost(GetValueWithCardUpgrade(data.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetBoost(Card.GetValueWithCardUpgrade(data.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
                     nitro.SetEffectDuration(data.EffectDuration);
                 }
                 nitro.SetBoostCoef(_nitroBoostUpgradeCoef);
@@ -85,7 +86,7 @@ public sealed partial class CarController
                 var oil = _oilSpawnSkill ??= CreateSkill<OilSpawnSkill>(skill, data);
                 bool wasEquipped = _equippedSkills.Contains(oil);
                 AddSkillToCollections(oil, carItem);
-                float v = GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue);
+                float v = Card.GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue);
                 if (wasEquipped) v += oil.LostControlValue;
                 oil.SetLostControlValue(v);
                 oil.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
@@ -96,7 +97,7 @@ public sealed partial class CarController
                 var bomb = _bombSkill ??= CreateSkill<BombSkill>(skill, data);
                 bool wasEquipped = _equippedSkills.Contains(bomb);
                 AddSkillToCollections(bomb, carItem);
-                float v = GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage);
+                float v = Card.GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage);
                 if (wasEquipped) v += bomb.Damage;
                 bomb.SetDamage(v);
                 bomb.SetDamageCoef(_bombDamageUpgradeCoef);
@@ -107,7 +108,7 @@ public sealed partial class CarController
                 var gun = _gunSkill ??= CreateSkill<GunSkill>(skill, data);
                 bool wasEquipped = _equippedSkills.Contains(gun);
                 AddSkillToCollections(gun, carItem);
-                float v = GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage);
+                float v = Card.GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage);
                 if (wasEquipped) v += gun.DPS;
                 gun.SetDPS(v);
                 gun.SetDamageCoef(_gunDamageUpgradeCoef);
@@ -125,24 +126,24 @@ public sealed partial class CarController
                 RemoveSkillFromCollections(nitro, carItem);
                 if (_equippedSkills.Contains(nitro) && TopNitroData(_skillItems[nitro]) is { } top)
                 {
-                    nitro.SetBoost(GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
+                    nitro.SetBoost(Card.GetValueWithCardUpgrade(top.BoostCoef, cardUpgradeLevel, table, MainParameterType.NitroBoost));
                     nitro.SetEffectDuration(data.EffectDuration * Math.Min(_skillItems[nitro].Count, 2));
                 }
                 break;
             case OilSpawnSkillData data when _oilSpawnSkill is { } oil:
                 RemoveSkillFromCollections(oil, carItem);
                 if (_equippedSkills.Contains(oil))
-                    oil.AddLostControlValue(-GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue));
+                    oil.AddLostControlValue(-Card.GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue));
                 break;
             case BombSkillData data when _bombSkill is { } bomb:
                 RemoveSkillFromCollections(bomb, carItem);
                 if (_equippedSkills.Contains(bomb))
-                    bomb.AddDamage(-GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage));
+                    bomb.AddDamage(-Card.GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage));
                 break;
             case GunSkillData data when _gunSkill is { } gun:
                 RemoveSkillFromCollections(gun, carItem);
                 if (_equippedSkills.Contains(gun))
-                    gun.AddDPS(-GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage));
+                    gun.AddDPS(-Card.GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage));
                 break;
         }
     }

@@ -44,9 +44,11 @@ public class Card : Component
     public bool IsLocked => _isLooked;
     public bool IsGlowing => _upgradeGlowTween.IsActive;
 
-    /// <summary>The base value raised by the bonuses of the card levels reached: entries 1 to min(level, count) − 1.</summary>
-    public static float GetValueWithCardUpgrade(float baseValue, int cardLevel, List<CardLevelData> levels, MainParameterType type)
+    /// <summary>The base value raised by the bonuses of the card levels reached: entries 1 to min(level, count) − 1.
+    /// The car's stats and the item screens use this one rule; without a table the base value stays.</summary>
+    public static float GetValueWithCardUpgrade(float baseValue, int cardLevel, IReadOnlyList<CardLevelData>? levels, MainParameterType type)
     {
+        if (levels is null) return baseValue;
         int n = Math.Min(levels.Count, cardLevel);
         float sum = 0f;
         for (int i = 1; i < n; i++) sum += levels[i].GetParameterValue(type);

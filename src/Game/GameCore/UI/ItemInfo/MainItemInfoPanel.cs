@@ -192,9 +192,8 @@ public class MainItemInfoPanel : Component
         for (int i = row; i < _itemInfoParameters.Count; i++) _itemInfoParameters[i].SceneObject.SetActive(false);
     }
 
-    // The card bonus rule the car's stats use too.
     static float CardValue(float baseValue, int cardLevel, List<CardLevelData>? levels, MainParameterType type) =>
-        CarController.GetValueWithCardUpgrade(baseValue, cardLevel, levels, type);
+        Card.GetValueWithCardUpgrade(baseValue, cardLevel, levels, type);
 
     void SetupMainParameter(float value, ItemInfoParameterRow row, MainParameterType type)
     {
