@@ -103,12 +103,67 @@ public sealed class JourneyTests : IDisposable
         Directory.CreateDirectory(_folder);
         _game = new BootedGame(_folder, AfterFirstMatch(), beforeFirstFrame: NextClock);
         Assert.True(Game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+        FromTheMenuOn(150f, gamesPlayed: 1);
+    }
+
+    [Fact]
+    public void A_first_time_player_from_the_first_start_through_the_guided_match_keeps_every_step_across_restarts()
+    {
+        Directory.CreateDirectory(_folder);
+        // The first start: no save at all, straight into the guided first match.
+        var kit = new Roadforge.Tests.Match.MatchKit(firstFlow: true, folder: _folder);
+        _game = kit.Game;
+        var match = LevelManager.instance!;
+        Assert.Same(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
+        Addons.Tutorials.FirstFlowTests.PlayRoundOne(kit);
+        Assert.True(kit.RunUntil(() => match.CurrentStage is RaceLevelStage && Roadforge.Tests.Match.MatchKit.RaceHud.IsActive, 10f));
+        kit.Run(1.5f);
+        Addons.Tutorials.FirstFlowTests.PressAndHold(kit);
+        kit.Run(1f);
+        Addons.Tutorials.FirstFlowTests.Release(kit);
+        Assert.True(kit.WaitForShop());
+        Addons.Tutorials.FirstFlowTests.PlayRoundTwo(kit);
+        Addons.Tutorials.FirstFlowTests.PlayLegTwo(kit);
+        Addons.Tutorials.FirstFlowTests.PlayRestOfMatch(kit);
+        Assert.Equal(Addons.Tutorials.FirstFlowTests.LessonOrder, Addons.Tutorials.FirstFlowTests.TutorialEvents(kit));
+        Assert.Contains(AppStart.FIRST_FLOW_TUTORIAL_ID, Save.TutorialsCompleted!);
+        Assert.Equal(1, Save.AnalyticsData!.GamesPlayedCount);
+
+        // The results, then the menu.
+        var hand = new RandomPlayer(Game.Host, seed: 2);
+        Play(hand, () => BootedGame.Settled(SceneSystem.MAIN_MENU_SCENE), 120f, "the way from the first results to the menu");
+        Assert.Single(Game.Host.Analytics.Calls, c => c.StartsWith("GameStarted:", StringComparison.Ordinal));
+        Assert.Single(Game.Host.Analytics.Calls, c => c.StartsWith("GameFinished:", StringComparison.Ordinal));
+
+        // Restart at the menu: the first match stays done and is not played again.
+        var written = Restart();
+        SameProgress(written);
+        Assert.Contains(AppStart.FIRST_FLOW_TUTORIAL_ID, Save.TutorialsCompleted!);
+        FromTheMenuOn(null, gamesPlayed: 1);
+    }
+
+    /// <summary>From the menu after the first match: the loot, the cards tab's unlock and its guided upgrade, a match
+    /// closed midway, a match to its results, with a restart after each.</summary>
+    void FromTheMenuOn(float? cashAtMenu, int gamesPlayed)
+    {
         var menu = UIManager.instance!.GetCanvas<MainMenuCanvas>()!;
 
         // 1. The menu: the first match's loot flies in, the cards tab unlocks, the guided upgrade of a card.
         var unlock = menu._buttomBarFeatureUnlocked!;
-        RunUntil(() => unlock.IsActive, 20f, "the cards tab's unlock popup");
-        Assert.Equal(150f, Amount(Currencies.Cash));
+        // A level-up or arena popup may come first; the player closes it.
+        double until = Time.TimeSinceStart + 40;
+        while (!unlock.IsActive)
+        {
+            Assert.True(Time.TimeSinceStart < until, "the cards tab's unlock popup did not come");
+            var other = Scenes.FindAll<UIPopup>().FirstOrDefault(p => p.IsActive && p != unlock && p._popupButtons.Any(b => b.ButtonReferece is { } r && r.IsInteractable()));
+            if (other is not null)
+            {
+                Game.Host.Step(60);
+                Click(other._popupButtons.First(b => b.ButtonReferece is { } r && r.IsInteractable()).ButtonReferece!);
+            }
+            Game.Host.Step(10);
+        }
+        if (cashAtMenu is { } cash) Assert.Equal(cash, Amount(Currencies.Cash));
         Game.Host.Step(60);
         Click(unlock.GetButton(PopupResults.Closed)!.ButtonReferece!);
         var manager = TutorialManager.instance!;
@@ -128,7 +183,7 @@ public sealed class JourneyTests : IDisposable
         RunUntil(() => manager.RunningTutorial == start, 10f, "the start-game tutorial");
         Assert.Contains(cards.Id, Save.TutorialsCompleted!);
         float cashAfterCards = Amount(Currencies.Cash);
-        Assert.True(cashAfterCards <= 150f);
+        Assert.True(cashAfterCards <= (cashAtMenu ?? float.MaxValue));
 
         // Restart in the menu: the unlock and the upgraded card stay, the start-game lesson comes again.
         var written = Restart();
@@ -146,7 +201,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Contains(start.Id, Save.TutorialsCompleted!);
         var match = LevelManager.instance!;
         Assert.NotSame(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
-        Assert.Equal(2, Save.AnalyticsData!.GamesPlayedCount);
+        Assert.Equal(gamesPlayed + 1, Save.AnalyticsData!.GamesPlayedCount);
         var hand = new RandomPlayer(Game.Host, seed: 3);
         int shops = 0;
         PrepareLevelStage.OnStageStart.Add(() => shops++, match);
@@ -164,7 +219,7 @@ public sealed class JourneyTests : IDisposable
         menu = UIManager.instance!.GetCanvas<MainMenuCanvas>()!;
         hand = new RandomPlayer(Game.Host, seed: 4);
         Play(hand, () => BootedGame.Settled(SceneSystem.GAME_SCENE), 120f, "the second match");
-        Assert.Equal(3, Save.AnalyticsData!.GamesPlayedCount);
+        Assert.Equal(gamesPlayed + 2, Save.AnalyticsData!.GamesPlayedCount);
         GameOverType? result = null;
         GlobalEventsManager.OnGameOver.Add(e => result = e.Type, LevelManager.instance!);
         Play(hand, () => result is not null, 600f, "the results");

@@ -15,7 +15,7 @@ namespace Roadforge.Tests.Addons.Tutorials;
 /// <summary>The scripted first match played by touches, as a new player follows it.</summary>
 public sealed class FirstFlowTests
 {
-    static readonly string[] LessonOrder =
+    internal static readonly string[] LessonOrder =
     [
         "TutorialStart:FirstFlow",
         "TutorialStart:BuyFirstItems", "TutorialComplete:BuyFirstItems",
@@ -35,7 +35,7 @@ public sealed class FirstFlowTests
         (Dictionary<EquipmentItemConfigSO, int>?)typeof(Roadforge.Screens.GameOverState).GetField("_customCards", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(Roadforge.Common.UI.UIManager.instance!.GetCanvas<Roadforge.Screens.GameOverState>());
 
-    static List<string> TutorialEvents(MatchKit kit) =>
+    internal static List<string> TutorialEvents(MatchKit kit) =>
         kit.Host.Analytics.Calls.Where(c => c.StartsWith("Custom:Tutorial", StringComparison.Ordinal)).Select(c => c["Custom:".Length..]).ToList();
 
     static InventoryCell CellAt(SceneObject point) =>
@@ -52,7 +52,7 @@ public sealed class FirstFlowTests
         Assert.Equal(before + 1, MatchKit.Player.BoughtItemsHolder.Items.Count);
     }
 
-    static void PlayRoundOne(MatchKit kit)
+    internal static void PlayRoundOne(MatchKit kit)
     {
         var player = MatchKit.Player;
         var row = player.BoughtItemsHolder!;
@@ -100,7 +100,7 @@ public sealed class FirstFlowTests
         Assert.Equal(FirstFlowTutorial.LearnControls, Flow.CurrentSubTutor);
     }
 
-    static void PlayRoundTwo(MatchKit kit)
+    internal static void PlayRoundTwo(MatchKit kit)
     {
         var player = MatchKit.Player;
         var row = player.BoughtItemsHolder!;
@@ -136,9 +136,9 @@ public sealed class FirstFlowTests
     }
 
     // After the lesson the match goes on by itself: the last round's countdown and the race to the finish.
-    static void PlayRestOfMatch(MatchKit kit) => Assert.True(kit.RunUntil(() => MatchKit.Match.IsGameOver, 300f));
+    internal static void PlayRestOfMatch(MatchKit kit) => Assert.True(kit.RunUntil(() => MatchKit.Match.IsGameOver, 300f));
 
-    static void PressAndHold(MatchKit kit)
+    internal static void PressAndHold(MatchKit kit)
     {
         var pad = MatchKit.Centre(MatchKit.RaceHud.TouchControlUI!);
         kit.Host.InputInjector.MouseMove(pad);
@@ -146,14 +146,14 @@ public sealed class FirstFlowTests
         kit.Step();
     }
 
-    static void Release(MatchKit kit)
+    internal static void Release(MatchKit kit)
     {
         kit.Host.InputInjector.MouseUp();
         kit.Step();
     }
 
     /// <summary>Leg two: the skill lesson shows and the player taps the skill.</summary>
-    static void PlayLegTwo(MatchKit kit)
+    internal static void PlayLegTwo(MatchKit kit)
     {
         var lesson = Config.UseSkillTutorial!;
         Assert.True(kit.RunUntil(() => lesson.InProgress, 10f));
