@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Raylib;
+using Engine.Raylib.Audio;
 using Roadforge.GameCore;
 
 namespace Roadforge.App;
@@ -10,6 +11,9 @@ namespace Roadforge.App;
 public static class Program
 {
     public const string LogFileName = "log.txt";
+
+    /// <summary>What the runtime compiled during the last starts, so the next one can compile it ahead.</summary>
+    public const string JitProfileFileName = "startup.jitprofile";
 
     /// <summary>The run before the last one's log, kept beside it.</summary>
     public const string PreviousLogFileName = "log-previous.txt";
@@ -48,18 +52,52 @@ public static class Program
         FileLogHandler.KeepPrevious(logPath, Path.Combine(Platform.PersistentDataPath, PreviousLogFileName));
         using var logFile = OpenLogFile(logPath);
         Logger.Info($"{Platform.ProductName} {Platform.AppVersion}; data in {Platform.PersistentDataPath}");
+        StartJitProfile(Platform.PersistentDataPath);
+
+        // Opening the window takes about as long as loading the content, so the content loads on another thread
+        // meanwhile. The window opens hidden and shows only once the content is good.
+        // The reading code compiles on a third thread while the game generates the art and sounds it registers.
+        var warmUp = Task.Run(ContentLibrary.WarmUp);
+        var content = Task.Run(() => GameContent.Load(contentFolder));
+        // The first frame's texts need the fonts: read ahead too. A font that cannot be read fails where it is
+        // first used, as it would without this.
+        var fonts = Task.Run(() =>
+        {
+            try { _ = (Engine.Text.Font.Default, Engine.Text.Font.DefaultBold); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { }
+        });
+        var hostOptions = new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw };
+        var problem = DesktopHost.MissingDisplay();
+        bool windowReady = false;
+        if (problem is null)
+        {
+            try
+            {
+                RaylibAudio.OpenDeviceAhead();
+                DesktopHost.PrepareWindow(hostOptions);
+                windowReady = true;
+            }
+            catch (InvalidOperationException)
+            {
+                // The host says what went wrong when it tries again below, once the content is known to be good.
+            }
+        }
         try
         {
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
-            GameContent.Load(contentFolder);
+            content.GetAwaiter().GetResult();
+            fonts.GetAwaiter().GetResult();
+            warmUp.GetAwaiter().GetResult();
         }
         catch (ContentLoadException ex)
         {
+            if (windowReady) DesktopHost.DiscardPreparedWindow();
+            RaylibAudio.CloseDeviceOpenedAhead();
             Logger.Error(ex.Message);
             return 1;
         }
-        // Before anything touches the drawing library, which would crash without a display.
-        if (DesktopHost.MissingDisplay() is { } problem)
+        // Checked before anything touches the drawing library, which would crash without a display.
+        if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             logFile?.Write(LogLevel.Error, problem);
@@ -68,7 +106,7 @@ public static class Program
         }
         try
         {
-            using var host = new DesktopHost(new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw });
+            using var host = new DesktopHost(hostOptions);
             GameScenes.RegisterAll();
             if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
             host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);
@@ -85,6 +123,15 @@ public static class Program
         {
             Logger.SetHandlers(new ConsoleLogHandler());
         }
+    }
+
+    /// <summary>The methods the last starts compiled are compiled ahead on other processor cores from then on; the
+    /// record lives in the data folder. A folder that takes no file only loses the head start.</summary>
+    static void StartJitProfile(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
     }
 
     /// <summary>The log goes to the console and, when the data folder takes it, to the log file; a folder that

@@ -29,6 +29,11 @@ public sealed class BootedGame : IDisposable
         beforeFirstFrame?.Invoke();
     }
 
+    /// <summary>Takes the scripted first-match lesson out of the tutorial level, which then plays as an ordinary
+    /// match; called before the first frame, once the content is loaded.</summary>
+    public static void WithoutFirstFlow() =>
+        Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel!.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
+
     public HeadlessHost Host { get; }
     public string Folder { get; }
     public string SavePath => Path.Combine(Folder, SaveSystem.FileName);

@@ -37,6 +37,27 @@ public sealed class DrawingTests
     }
 
     [WindowFact]
+    public void A_window_prepared_hidden_is_shown_and_drawn_by_the_host_that_takes_it_and_a_discarded_one_is_closed()
+    {
+        DesktopHost.PrepareWindow();
+        Assert.True(Raylib_cs.Raylib.IsWindowReady());
+        Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
+        DesktopHost.DiscardPreparedWindow();
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+
+        DesktopHost.PrepareWindow(new DesktopHostOptions { Resizable = false });
+        using var window = new TestWindow(() =>
+        {
+            Unlit();
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            Shape(MeshFactory.Box(4), Vector3.Zero, new Color(0, 1, 0));
+        }, new DesktopHostOptions { Resizable = false });
+
+        Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
+        AssertPixel(window.Shoot(), new Vector2(270, 480), new Color(0, 1, 0), "the box in the middle");
+    }
+
+    [WindowFact]
     public void Cameras_draw_their_layers_in_depth_order_and_a_depth_only_clear_keeps_the_picture()
     {
         Vector3 redCentre = default, redEdge = default, greenCentre = default;

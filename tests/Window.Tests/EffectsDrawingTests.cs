@@ -94,6 +94,42 @@ public sealed class EffectsDrawingTests
     }
 
     [WindowFact]
+    public void Sprites_drawn_together_keep_their_own_textures_materials_order_and_fog()
+    {
+        Camera camera = null!;
+        var blue = new Color(0, 0, 1);
+        using var window = Open(() =>
+        {
+            Unlit();
+            RenderSettings.Fog = true;
+            RenderSettings.FogColor = blue;
+            RenderSettings.FogStart = 20;
+            RenderSettings.FogEnd = 30;
+            camera = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            // A mesh far away is drawn just before the sprites: its placement must not fog them.
+            Shape(MeshFactory.Box(1), new Vector3(-4, -4, 40), Color.White);
+            var half = new Material("Half") { Color = new Color(0.5f, 0.5f, 0.5f) };
+            var red = Sprite(new Vector3(-2, 0, 0), Color.White);
+            red.Sprite = SpriteArt.Whole(TextureArt.Solid(8, 8, s_red), pixelsPerUnit: 4f);
+            var green = Sprite(new Vector3(0, 0, 0), Color.White);
+            green.Sprite = SpriteArt.Whole(TextureArt.Solid(8, 8, s_green), pixelsPerUnit: 4f);
+            Sprite(new Vector3(2, 0, 0), Color.White).SharedMaterial = half;
+            // Over the green one in the middle: later in order, its own colour.
+            Sprite(new Vector3(0.5f, 0, 0), s_red, order: 1).Transform.LocalScale = new Vector3(0.25f);
+            // Past the fog's end: all fog colour.
+            Sprite(new Vector3(0, 4, 25), Color.White).Transform.LocalScale = new Vector3(3f);
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-2, 0, 0)), s_red, "the sprite with the red texture");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(-0.5f, 0, 0)), s_green, "the sprite with the green texture");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0.5f, 0, 0)), s_red, "the small sprite drawn over it");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(2, 0, 0)), new Color(0.5f, 0.5f, 0.5f), "the sprite on the half-grey material");
+        AssertPixel(image, camera.WorldToScreenPoint(new Vector3(0, 4, 25)), blue, "the sprite beyond the fog");
+    }
+
+    [WindowFact]
     public void Lines_trails_and_particles_draw_in_their_colours()
     {
         Camera camera = null!;

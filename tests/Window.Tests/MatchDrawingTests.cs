@@ -79,6 +79,8 @@ public sealed class MatchDrawingTests : IDisposable
     public void One_prepare_round_played_with_the_mouse_leads_to_the_race_being_drawn()
     {
         GameContent.Load();
+        // An ordinary round on the first-match level: the scripted lesson would lock the grid.
+        MatchContent.LevelsSettings.TutorialLevel!.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
         using var window = new TestWindow(GameScenes.RegisterAll, SceneSystem.LOADER_SCENE);
         var input = new InputInjector();
         Input.Source = input;

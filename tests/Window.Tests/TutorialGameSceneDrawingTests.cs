@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Window.Tests;
 
-/// <summary>The buy lesson over the real prepare screen of a first match, started from a fresh data folder.</summary>
+/// <summary>The buy lesson over the real prepare screen of the guided first match, started from a fresh data folder.</summary>
 public sealed class TutorialGameSceneDrawingTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "roadforge-tutorial-" + Guid.NewGuid().ToString("N"));
@@ -45,18 +45,26 @@ public sealed class TutorialGameSceneDrawingTests : IDisposable
                 && UIManager.instance?.GetCanvas<PrepareRaceState>() is { IsActive: true } shown) prepare = shown;
         }
         Assert.True(prepare is not null, $"no shop in {Scenes.ActiveName}");
+
+        // A fresh data folder starts the guided first match: its flow has put up the buy lesson by itself.
+        Assert.NotNull(Scenes.FindFirst<FirstFlowTutorial>());
+        var lesson = GameContent.Library.Get<Tutorial>(TutorialsContent.BUY_ITEM_TUTORIAL);
+        var manager = TutorialManager.instance!;
+        for (int i = 0; i < 30 && !lesson.InProgress; i++) window.Host.Run(2);
+        Assert.True(lesson.InProgress, "the first match did not start with the buy lesson");
+        Assert.Same(lesson, manager.RunningTutorial);
+        var shot = window.Shoot(40);
+        ImageFiles.SavePng(shot, Path.Combine(Shots, "tutorial-buy-lesson.png"));
+        var buy = UIGeometry.GetScreenRect((RectTransform)prepare!.BuyItemButton!.Transform, null);
+        var hole = UIGeometry.GetScreenRect(manager.GetFirstMask()!.Zone, null);
+        var finger = manager.GetFingerUI();
+        var tip = UIGeometry.WorldToScreen(null, finger.Transform.Position);
+
+        // The same screen without the lesson is the reference.
+        manager.StopRunningTutorial();
         var before = window.Shoot(60);
         ImageFiles.SavePng(before, Path.Combine(Shots, "tutorial-buy-lesson-before.png"));
 
-        var lesson = GameContent.Library.Get<Tutorial>(TutorialsContent.BUY_ITEM_TUTORIAL);
-        var manager = TutorialManager.instance!;
-        manager.EnqueueTutorial(lesson);
-        var shot = window.Shoot(40);
-        ImageFiles.SavePng(shot, Path.Combine(Shots, "tutorial-buy-lesson.png"));
-        manager.StopRunningTutorial();
-
-        var buy = UIGeometry.GetScreenRect((RectTransform)prepare!.BuyItemButton!.Transform, null);
-        var hole = UIGeometry.GetScreenRect(manager.GetFirstMask()!.Zone, null);
         Assert.True(hole.XMin <= buy.XMin + 1 && hole.XMax >= buy.XMax - 1 && hole.YMin <= buy.YMin + 1 && hole.YMax >= buy.YMax - 1, $"the hole {hole} does not cover the buy button {buy}");
         // Inside the button (clear of the finger, which hangs below its centre) the picture is as before.
         int x = (int)(buy.XMin + buy.Width * 0.15f), y = (int)(buy.YMin + buy.Height * 0.8f);
@@ -69,8 +77,6 @@ public sealed class TutorialGameSceneDrawingTests : IDisposable
         var t1 = shot.GetPixel((int)trash.X, (int)trash.Y);
         Assert.True(Brightness(t1) < 0.5f * Brightness(t0) + 0.05f, $"the trash button is not darkened: {t0} then {t1}");
         // The finger's fingertip is on the button's centre.
-        var finger = manager.GetFingerUI();
-        var tip = UIGeometry.WorldToScreen(null, finger.Transform.Position);
         Assert.True(buy.Contains(tip), $"the finger points at {tip}, not into {buy}");
     }
 }

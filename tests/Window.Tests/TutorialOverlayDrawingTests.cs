@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Raylib.Drawing;
 using Engine.UI;
 using Roadforge.Addons;
 using Roadforge.GameCore;
@@ -54,5 +55,36 @@ public sealed class TutorialOverlayDrawingTests
                 if (!Close(p, s_button) && !Close(p, dark with { A = 1f }) && p.R > 0.6f) hand++;
             }
         Assert.True(hand > 40, $"only {hand} pixels of the finger were found");
+    }
+
+    [WindowFact]
+    public void The_steering_hint_shows_two_arrows_apart_the_hand_between_them_and_its_line_of_text()
+    {
+        GameContent.Load();
+        CanvasGroup? hint = null;
+        using var window = new TestWindow(() =>
+        {
+            var canvas = Canvas();
+            Panel("Backdrop", canvas.Transform, Vector2.Zero, Vector2.Zero, s_backdrop).RectTransform.Stretch();
+            hint = FirstFlowTemplates.HorizontalControls.Instantiate(canvas.Transform).GetComponent<CanvasGroup>();
+            hint!.Alpha = 1f;
+        });
+        var shot = window.Shoot(30);
+        ImageFiles.SavePng(shot, Path.Combine(AppContext.BaseDirectory, "screenshots", "tutorial-steering-hint.png"));
+        // Count what is not backdrop in three bands: the left arrow, the right arrow and the text below them.
+        int Marked(int x0, int x1, int y0, int y1)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                    if (!Close(shot.GetPixel(x, y), s_backdrop)) n++;
+            return n;
+        }
+        // The hint stands 330 units above the bottom of the 540 x 960 view, drawn at half scale: the text on top
+        // (y 295 to 345 from the bottom), the arrows below it either side of the middle (y about 225).
+        Assert.True(Marked(110, 180, 200, 250) > 20, "no left arrow");
+        Assert.True(Marked(360, 430, 200, 250) > 20, "no right arrow");
+        Assert.True(Marked(90, 450, 300, 340) > 60, "no line of text");
+        Assert.True(Marked(0, 540, 400, 960) == 0, "the hint reaches above its place");
     }
 }

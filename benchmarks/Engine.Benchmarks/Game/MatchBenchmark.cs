@@ -30,6 +30,8 @@ public static class MatchBenchmark
             using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
             host.Analytics.ReportAtOnce = true;
             GameContent.Load();
+            // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
+            Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
             GameScenes.RegisterAll();
             host.Boot(SceneSystem.LOADER_SCENE);
             Settle(host);

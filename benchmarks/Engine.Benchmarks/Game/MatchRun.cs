@@ -48,6 +48,8 @@ public static class MatchRun
         using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
         GameContent.Reset();
         GameContent.Load(content);
+        // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
+        Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
         GameScenes.RegisterAll();
         host.Boot(SceneSystem.LOADER_SCENE);
         host.RunUntil(() => LevelManager.instance is { } lm && lm.CurrentStage is not null, maxFrames: 36000, frameTime: FRAME);

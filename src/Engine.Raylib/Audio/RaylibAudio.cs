@@ -17,9 +17,36 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     AudioStream _stream;
     bool _open;
 
+    static Thread? s_openingAhead;
+
+    /// <summary>Starts opening the sound device on another thread, which can take a while on some systems, so
+    /// that the next <see cref="RaylibAudio"/> finds it open (or knows there is none) instead of waiting.</summary>
+    public static void OpenDeviceAhead()
+    {
+        if (s_openingAhead is not null) return;
+        // A thread of its own that ends at once: the sound libraries leave per-thread clean-ups behind, which
+        // must run while they are still loaded, not whenever a pooled thread happens to end.
+        s_openingAhead = new Thread(InitAudioDevice) { Name = "Audio device", IsBackground = true };
+        s_openingAhead.Start();
+    }
+
+    /// <summary>Closes a device opened ahead that no <see cref="RaylibAudio"/> took.</summary>
+    public static void CloseDeviceOpenedAhead()
+    {
+        if (s_openingAhead is not { } opening) return;
+        s_openingAhead = null;
+        opening.Join();
+        if (IsAudioDeviceReady()) CloseAudioDevice();
+    }
+
     public RaylibAudio()
     {
-        InitAudioDevice();
+        if (s_openingAhead is { } opening)
+        {
+            s_openingAhead = null;
+            opening.Join();
+        }
+        else InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
             Logger.Warning("Audio: no sound device could be opened; the game plays silently.");

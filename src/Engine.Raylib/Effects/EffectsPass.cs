@@ -17,6 +17,9 @@ internal sealed class EffectsPass : ICameraPass
     readonly ShaderLibrary _shaders;
     readonly List<EffectRenderer> _drawOrder = new();
     readonly Engine.Rendering.Material _plain = new("Effect", EffectShaders.Alpha);
+    readonly uint _white = Rlgl.GetTextureIdDefault();
+    HostShader? _batchShader;
+    Engine.Rendering.Material? _batchMaterial;
 
     // A soft round dot: what particles look like without a texture of their own.
     readonly Engine.Rendering.Texture _dot = TextureArt.RadialGradient(64, Color.White, Color.White.WithAlpha(0f));
@@ -45,11 +48,18 @@ internal sealed class EffectsPass : ICameraPass
             if (!Touches(view.Frustum, mesh, world)) continue;
             if (blend != renderer.Blend)
             {
+                EndBatch();
                 blend = renderer.Blend;
                 Rl.BeginBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             }
-            DrawOne(renderer, mesh, world, texture);
+            if (renderer is SpriteRenderer) Batch(renderer, mesh, world, texture);
+            else
+            {
+                EndBatch();
+                DrawOne(renderer, mesh, world, texture);
+            }
         }
+        EndBatch();
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -86,10 +96,59 @@ internal sealed class EffectsPass : ICameraPass
     void DrawOne(EffectRenderer renderer, Engine.Rendering.Mesh mesh, Matrix4x4 world, Engine.Rendering.Texture? texture)
     {
         var material = renderer.SharedMaterial ?? _plain;
-        // Effects carry no shading: a material left on the lit shader draws with the effect one.
-        var shaderName = material.ShaderName != Engine.Rendering.Material.LitShader ? material.ShaderName
-            : renderer.Blend == BlendMode.Additive ? EffectShaders.Additive : EffectShaders.Alpha;
-        _resources.Draw(mesh, _shaders.Get(shaderName), material, texture, world);
+        _resources.Draw(mesh, ShaderFor(renderer, material), material, texture, world);
+    }
+
+    // Effects carry no shading: a material left on the lit shader draws with the effect one.
+    HostShader ShaderFor(EffectRenderer renderer, Engine.Rendering.Material material) =>
+        _shaders.Get(material.ShaderName != Engine.Rendering.Material.LitShader ? material.ShaderName
+            : renderer.Blend == BlendMode.Additive ? EffectShaders.Additive : EffectShaders.Alpha);
+
+    /// <summary>Sprites are a handful of triangles each, too few to pay for a draw call of their own: they go into
+    /// the drawing library's batch in world space, one run per shader and material (the texture may change within a
+    /// run), in draw order. The material's colour rides on the vertex colours.</summary>
+    void Batch(EffectRenderer renderer, Engine.Rendering.Mesh mesh, in Matrix4x4 world, Engine.Rendering.Texture? texture)
+    {
+        var material = renderer.SharedMaterial ?? _plain;
+        var shader = ShaderFor(renderer, material);
+        if (!ReferenceEquals(shader, _batchShader) || !ReferenceEquals(material, _batchMaterial))
+        {
+            EndBatch();
+            shader.BeginBatch(material);
+            _batchShader = shader;
+            _batchMaterial = material;
+        }
+        uint id = texture is null ? _white : _resources.Get(texture).Id;
+        var vertices = mesh.Vertices;
+        var uvs = mesh.UVs;
+        var colors = mesh.Colors;
+        var indices = mesh.Indices;
+        var tint = material.Color;
+        int count = indices.Length - indices.Length % 3;
+        Rlgl.CheckRenderBatchLimit(count);
+        // Begin puts the default texture back when the mode changes, so the texture is set on both sides.
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(id);
+        for (int i = 0; i < count; i++)
+        {
+            int v = indices[i];
+            var c = GpuResources.ToRaylib(v < colors.Length ? colors[v] * tint : tint);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var uv = v < uvs.Length ? uvs[v] : Vector2.Zero;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = Vector3.Transform(vertices[v], world);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+    }
+
+    void EndBatch()
+    {
+        if (_batchShader is null) return;
+        HostShader.EndBatch();
+        _batchShader = null;
+        _batchMaterial = null;
     }
 
     static bool Touches(Frustum frustum, Engine.Rendering.Mesh mesh, in Matrix4x4 world)

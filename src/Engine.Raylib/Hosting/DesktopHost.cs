@@ -40,28 +40,75 @@ public sealed class DesktopHost : IDisposable
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
         EngineRuntime.Reset();
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (_options.Resizable) Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        KeepGlLibrariesLoaded();
-        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
-        // A window opened right after another one closed sometimes fails to get its GL context; it works on a retry.
-        for (int attempt = 0; attempt < 5 && !Rl.IsWindowReady(); attempt++)
+        if (s_prepared is { } prepared)
         {
-            Thread.Sleep(200);
-            Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+            s_prepared = null;
+            Renderer = prepared;
         }
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        else
+        {
+            OpenWindow(_options, hidden: false);
+            Renderer = MakeRenderer();
+        }
+        // A prepared window was opened hidden; it shows now that the host takes it.
+        if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key (back), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        Renderer = new FrameRenderer();
-        Effects.EffectsDrawing.Install(Renderer);
-        Renderer.CameraPasses.Add(new DebugDrawPass());
         _audio = new RaylibAudio();
         Input.Source = _input;
         UpdateView();
         // After the runtime reset above, which turns debug drawing off.
         DebugDraw.Enabled = _options.DebugDraw;
         Logger.Info($"Window: {_options.WindowWidth}x{_options.WindowHeight}, view {_view.Width}x{_view.Height}");
+    }
+
+    // The renderer of a window opened ahead; its shaders are compiled with the window.
+    static FrameRenderer? s_prepared;
+
+    /// <summary>Opens the window hidden, ahead of the host, so that the app can load its content meanwhile on
+    /// another thread: opening a window takes about as long. It touches no engine state. The next host takes the
+    /// window and shows it (its options should be these); <see cref="DiscardPreparedWindow"/> closes it unseen
+    /// when the start goes no further.</summary>
+    /// <exception cref="InvalidOperationException">There is no display, or the window could not be opened.</exception>
+    public static void PrepareWindow(DesktopHostOptions? options = null)
+    {
+        if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
+        if (s_prepared is not null) return;
+        OpenWindow(options ?? new DesktopHostOptions(), hidden: true);
+        s_prepared = MakeRenderer();
+    }
+
+    /// <summary>Closes a window opened by <see cref="PrepareWindow"/> that no host took.</summary>
+    public static void DiscardPreparedWindow()
+    {
+        if (s_prepared is not { } renderer) return;
+        s_prepared = null;
+        renderer.Dispose();
+        Rl.CloseWindow();
+    }
+
+    static FrameRenderer MakeRenderer()
+    {
+        var renderer = new FrameRenderer();
+        Effects.EffectsDrawing.Install(renderer);
+        renderer.CameraPasses.Add(new DebugDrawPass());
+        return renderer;
+    }
+
+    static void OpenWindow(DesktopHostOptions options, bool hidden)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
+        if (flags != 0) Rl.SetConfigFlags(flags);
+        KeepGlLibrariesLoaded();
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        // A window opened right after another one closed sometimes fails to get its GL context; it works on a retry.
+        for (int attempt = 0; attempt < 5 && !Rl.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(200);
+            Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        }
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
     static bool s_glPinned;

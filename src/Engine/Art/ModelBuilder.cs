@@ -43,8 +43,14 @@ public sealed class ModelBuilder
         Add(s_sphere, Place(centre, new Vector3(radius * 2f), null), color);
 
     /// <summary>Any mesh, transformed and painted one colour (its own vertex colours are replaced).</summary>
-    public ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color)
+    public ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color) => Add(part, transform, color, keepColors: false);
+
+    /// <summary>Any mesh, transformed, keeping its own vertex colours (white where it has none).</summary>
+    public ModelBuilder Add(Mesh part, Matrix4x4 transform) => Add(part, transform, Color.White, keepColors: true);
+
+    ModelBuilder Add(Mesh part, Matrix4x4 transform, Color color, bool keepColors)
     {
+        ArgumentNullException.ThrowIfNull(part);
         int first = _vertices.Count;
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -55,7 +61,7 @@ public sealed class ModelBuilder
             var n = i < part.Normals.Length ? Vector3.TransformNormal(part.Normals[i], normalMatrix) : Vector3.UnitY;
             _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
             _uvs.Add(i < part.UVs.Length ? part.UVs[i] : Vector2.Zero);
-            _colors.Add(color);
+            _colors.Add(keepColors && i < part.Colors.Length ? part.Colors[i] : color);
         }
         // A mirroring transform turns the triangles over; swapping two corners keeps them facing out.
         bool mirrored = transform.GetDeterminant() < 0f;

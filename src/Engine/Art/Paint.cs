@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Art;
 
@@ -39,6 +40,7 @@ public readonly struct Paint
 
     public static implicit operator Paint(Color color) => Solid(color);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color At(Vector2 point) => _kind switch
     {
         Kind.Linear => Color.Lerp(_from, _to, Vector2.Dot(point - _start, _axis)),

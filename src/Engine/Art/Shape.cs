@@ -1,18 +1,36 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Art;
 
 /// <summary>A 2D shape as a signed distance: negative inside, positive outside, in the units of its points
-/// (pixels when painting). Shapes combine with | (union), &amp; (intersection) and - (cut away).</summary>
+/// (pixels when painting). Shapes combine with | (union), &amp; (intersection) and - (cut away). The distances are
+/// asked for every pixel of the art generated at start-up, so they are compiled optimised at once rather than
+/// after the runtime's warm-up.</summary>
 public sealed class Shape
 {
     readonly Func<Vector2, float> _distance;
 
-    Shape(Func<Vector2, float> distance) => _distance = distance;
+    // Where the shape can be: no point outside is closer than 0 to it. Infinite for shapes without an edge there.
+    readonly Vector2 _min, _max;
+
+    Shape(Func<Vector2, float> distance) : this(distance, new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity)) { }
+
+    Shape(Func<Vector2, float> distance, Vector2 min, Vector2 max)
+    {
+        _distance = distance;
+        _min = min;
+        _max = max;
+    }
+
+    /// <summary>A box the shape lies inside (its points' distance is above 0 everywhere outside it); infinite
+    /// where the shape is not bounded. Painting only visits the pixels near it.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds => (_min, _max);
 
     public float Distance(Vector2 point) => _distance(point);
 
-    public static Shape Circle(Vector2 centre, float radius) => new(p => Vector2.Distance(p, centre) - radius);
+    public static Shape Circle(Vector2 centre, float radius) =>
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius));
 
     /// <summary>A ring of the given thickness centred on the circle of the given radius.</summary>
     public static Shape Ring(Vector2 centre, float radius, float thickness) => Circle(centre, radius).Outline(thickness);
@@ -22,11 +40,11 @@ public sealed class Shape
     {
         var half = size * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, half.Y));
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(r);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-        });
+        }, centre - half, centre + half);
     }
 
     /// <summary>A line from a to b with round ends, <paramref name="width"/> across.</summary>
@@ -34,11 +52,11 @@ public sealed class Shape
     {
         var ab = b - a;
         float lengthSquared = MathF.Max(ab.LengthSquared(), 1e-12f);
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
             return Vector2.Distance(p, a + ab * t) - width * 0.5f;
-        });
+        }, Vector2.Min(a, b) - new Vector2(width * 0.5f), Vector2.Max(a, b) + new Vector2(width * 0.5f));
     }
 
     /// <summary>A closed polygon through the points, in either winding; it may be concave.</summary>
@@ -46,7 +64,13 @@ public sealed class Shape
     {
         if (points.Length < 3) throw new ArgumentException("A polygon needs at least three points.", nameof(points));
         var corners = (Vector2[])points.Clone();
-        return new(p => PolygonDistance(corners, p));
+        Vector2 min = corners[0], max = corners[0];
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => PolygonDistance(corners, p), min, max);
     }
 
     /// <summary>A star with its first point straight up.</summary>
@@ -80,35 +104,65 @@ public sealed class Shape
     public static Shape HalfPlane(Vector2 point, Vector2 outwardNormal)
     {
         var n = Vector2.Normalize(outwardNormal);
-        return new(p => Vector2.Dot(p - point, n));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Dot(p - point, n));
     }
 
     /// <summary>Grown by the amount (shrunk when negative); growing rounds the corners.</summary>
-    public Shape Grow(float amount) => new(p => _distance(p) - amount);
+    public Shape Grow(float amount)
+    {
+        var by = new Vector2(MathF.Max(amount, 0f));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => _distance(p) - amount, _min - by, _max + by);
+    }
 
     /// <summary>A band of the given width along the edge.</summary>
-    public Shape Outline(float width) => new(p => MathF.Abs(_distance(p)) - width * 0.5f);
+    public Shape Outline(float width)
+    {
+        var by = new Vector2(MathF.Max(width * 0.5f, 0f));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(_distance(p)) - width * 0.5f, _min - by, _max + by);
+    }
 
     /// <summary>Turned counter-clockwise by the angle about the pivot.</summary>
     public Shape Rotated(float degrees, Vector2 pivot)
     {
         float a = -degrees * MathUtil.Deg2Rad;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        return new(p =>
+        // The bounds' corners turned the other way, boxed again.
+        var min = new Vector2(float.NegativeInfinity);
+        var max = new Vector2(float.PositiveInfinity);
+        if (IsBounded)
+        {
+            min = new Vector2(float.PositiveInfinity);
+            max = new Vector2(float.NegativeInfinity);
+            foreach (var corner in new[] { _min, _max, new Vector2(_min.X, _max.Y), new Vector2(_max.X, _min.Y) })
+            {
+                var d = corner - pivot;
+                var turned = pivot + new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+                min = Vector2.Min(min, turned);
+                max = Vector2.Max(max, turned);
+            }
+        }
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = p - pivot;
             return _distance(pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
-        });
+        }, min, max);
     }
 
     /// <summary>Scaled about the origin, so that shapes laid out in a unit square can fill a texture of any size.</summary>
-    public Shape Scaled(float factor) => new(p => _distance(p / factor) * factor);
+    public Shape Scaled(float factor) => factor > 0f && IsBounded
+        ? new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => _distance(p / factor) * factor, _min * factor, _max * factor)
+        : new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => _distance(p / factor) * factor);
 
-    public static Shape operator |(Shape a, Shape b) => new(p => MathF.Min(a._distance(p), b._distance(p)));
-    public static Shape operator &(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), b._distance(p)));
-    public static Shape operator -(Shape a, Shape b) => new(p => MathF.Max(a._distance(p), -b._distance(p)));
+    bool IsBounded => float.IsFinite(_min.X) && float.IsFinite(_min.Y) && float.IsFinite(_max.X) && float.IsFinite(_max.Y);
+
+    public static Shape operator |(Shape a, Shape b) =>
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Min(a._distance(p), b._distance(p)), Vector2.Min(a._min, b._min), Vector2.Max(a._max, b._max));
+    public static Shape operator &(Shape a, Shape b) =>
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a._distance(p), b._distance(p)), Vector2.Max(a._min, b._min), Vector2.Min(a._max, b._max));
+    public static Shape operator -(Shape a, Shape b) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a._distance(p), -b._distance(p)), a._min, a._max);
 
     // Distance to the nearest edge, negative inside by the even-odd rule.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float PolygonDistance(Vector2[] v, Vector2 p)
     {
         float best = Vector2.DistanceSquared(p, v[0]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Art;
@@ -26,6 +27,7 @@ public sealed class TexturePainter
     public Color this[int x, int y] => _pixels[y * Width + x];
 
     /// <summary>Covers the whole image.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Paint paint)
     {
         for (int y = 0; y < Height; y++)
@@ -34,10 +36,15 @@ public sealed class TexturePainter
     }
 
     /// <summary>Paints over the pixels the shape covers; edge pixels are covered in part, so edges stay smooth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // A pixel centre more than half a pixel outside the bounds is not covered at all.
+        var (min, max) = shape.Bounds;
+        int x0 = (int)Math.Clamp(MathF.Floor(min.X - 1f), 0f, Width), x1 = (int)Math.Clamp(MathF.Ceiling(max.X + 1f), 0f, Width);
+        int y0 = (int)Math.Clamp(MathF.Floor(min.Y - 1f), 0f, Height), y1 = (int)Math.Clamp(MathF.Ceiling(max.Y + 1f), 0f, Height);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
@@ -45,6 +52,7 @@ public sealed class TexturePainter
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name, TextureFilter filter = TextureFilter.Bilinear)
     {
         var texture = new Texture(Width, Height, name) { Filter = filter };
@@ -56,6 +64,7 @@ public sealed class TexturePainter
     }
 
     // Source over destination with straight (not premultiplied) alpha.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Blend(int x, int y, Color source, float coverage)
     {
         ref var d = ref _pixels[y * Width + x];

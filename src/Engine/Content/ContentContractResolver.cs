@@ -12,6 +12,9 @@ internal sealed class ContentContractResolver : DefaultContractResolver
 {
     public static readonly ContentContractResolver Instance = new();
 
+    // Content is read once, at start-up: plain reflection costs less there than compiling an accessor per field.
+    protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
+
     protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
     {
         var property = base.CreateProperty(member, memberSerialization);

@@ -44,6 +44,11 @@ public sealed class ContentLibrary
     /// <summary>Forgets the process-wide library; the next use of <see cref="Current"/> loads it again.</summary>
     public static void Reset() => s_current = null;
 
+    /// <summary>Compiles the code that reads content files, on the calling thread, so that a load started at the
+    /// same time on another thread (after the game's registrations) waits less for it. Safe to run alongside the
+    /// registrations.</summary>
+    public static void WarmUp() => ContentLoader.WarmUp(out _);
+
     /// <summary>Reads every *.json under the folder (sub-folders included, in path order).</summary>
     /// <param name="required">Assets that must be among them.</param>
     /// <exception cref="ContentLoadException">Lists every problem found.</exception>

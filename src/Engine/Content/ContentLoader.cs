@@ -40,7 +40,7 @@ internal sealed class ContentLoader
         public bool HasErrors { get; set; }
     }
 
-    ContentLoader()
+    ContentLoader(bool withAssetFields = true)
     {
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
@@ -55,21 +55,98 @@ internal sealed class ContentLoader
             {
                 new PlainValueConverter(this),
                 new StringEnumConverter { AllowIntegerValues = false },
-                new AssetFieldConverter(this),
             },
         });
+        if (withAssetFields) _serializer.Converters.Add(new AssetFieldConverter(this));
         _serializer.Error += OnSerializerError;
+    }
+
+    // ---- warming up ------------------------------------------------------------------------------
+
+    /// <summary>A record of the plain kinds of field content files hold; only the reader writes them.</summary>
+#pragma warning disable CS0649
+    sealed class WarmUpRecord
+    {
+        public int Count;
+        public float Ratio;
+        public double Share;
+        public bool Flag;
+        public string Text = "";
+        public Color Colour;
+        public System.Numerics.Vector2 Point;
+        public DayOfWeek Day;
+        public List<int> Numbers = new();
+        public List<WarmUpRecord> Children = new();
+        public Dictionary<string, float> Map = new();
+    }
+#pragma warning restore CS0649
+
+    const string WARM_UP_TEXT = """
+        { "assets": [ { "id": "a", "type": "b", "Count": 3, "Ratio": 0.5, "Share": 2, "Flag": true, "Text": "x",
+          "Colour": "#336699", "Point": [1, 2], "Day": "Monday", "Numbers": [1, 2],
+          "Children": [ { "Count": 1 } ], "Map": { "k": 1.5 } } ] }
+        """;
+
+    /// <summary>Reads a small text the way content files are read, into a record of its own, so that the reading
+    /// code is compiled before a load needs it. It touches neither the type allow-list nor the registered objects,
+    /// so it may run on another thread while the game registers them. Returns what it read, for tests.</summary>
+    public static object WarmUp(out IReadOnlyList<ContentError> errors)
+    {
+        var loader = new ContentLoader(withAssetFields: false);
+        using var reader = new JsonTextReader(new StringReader(WARM_UP_TEXT)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture };
+        var root = (JObject)JToken.ReadFrom(reader, s_parseSettings);
+        var body = (JObject)((JArray)root["assets"]!)[0];
+        body.Remove("id");
+        body.Remove("type");
+        var asset = new PendingAsset("warm-up", "a", body, new WarmUpRecord());
+        loader._reading = asset;
+        loader.CheckNullCollections(body, typeof(WarmUpRecord));
+        loader._serializer.Populate(new JTokenReader(body), asset.Instance);
+        errors = loader._errors;
+        return asset.Instance;
     }
 
     public static ContentLibrary LoadFolder(string folder, IReadOnlyCollection<RequiredAsset>? required = null)
     {
         if (!Directory.Exists(folder))
             throw new ContentLoadException([new ContentError(folder, null, null, null, "content folder not found")]);
+        // Working out how to read each type (by reflection) is most of the reading's cost the first time; other
+        // cores do it for every registered type meanwhile, and the reading finds it done.
+        var types = ContentTypes.AllTypes();
+        var resolving = Task.Run(() => Parallel.ForEach(types, static type => ResolveContracts(type, new HashSet<Type>())));
         var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
             .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
             .OrderBy(f => f.name, StringComparer.Ordinal)
             .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
-        return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+        try
+        {
+            return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+        }
+        finally
+        {
+            // Nothing of it is needed any more; only its end is awaited, so no thread outlives the load.
+            try { resolving.Wait(); }
+            catch (AggregateException) { }
+        }
+    }
+
+    /// <summary>The contracts of a type and of the types its members hold.</summary>
+    static void ResolveContracts(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type) || type.IsPrimitive || type == typeof(string)) return;
+        switch (ContentContractResolver.Instance.ResolveContract(type))
+        {
+            case JsonObjectContract record:
+                foreach (var property in record.Properties)
+                    if (property.PropertyType is { } member) ResolveContracts(member, seen);
+                break;
+            case JsonArrayContract list when list.CollectionItemType is { } item:
+                ResolveContracts(item, seen);
+                break;
+            case JsonDictionaryContract map when map.DictionaryValueType is { } value:
+                ResolveContracts(value, seen);
+                break;
+        }
     }
 
     /// <param name="required">Assets that must be there; a missing one is reported under <paramref name="source"/>.</param>

@@ -28,6 +28,9 @@ public static class ContentTypes
 
     public static bool IsRegistered(Type type) => s_byType.ContainsKey(type);
 
+    /// <summary>The registered types, as a copy.</summary>
+    internal static Type[] AllTypes() => s_byType.Keys.ToArray();
+
     internal static bool TryFind(string name, out Type type)
     {
         var found = s_byName.TryGetValue(name, out var entry);

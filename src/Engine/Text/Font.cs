@@ -38,10 +38,17 @@ public sealed unsafe class Font
     }
 
     /// <summary>The regular face shipped in assets/fonts, loaded once.</summary>
-    public static Font Default => s_default ??= FromFile(AssetPath(DefaultFileName));
+    public static Font Default => s_default ?? Publish(ref s_default, DefaultFileName);
 
     /// <summary>The bold face shipped in assets/fonts, loaded once.</summary>
-    public static Font DefaultBold => s_defaultBold ??= FromFile(AssetPath(DefaultBoldFileName));
+    public static Font DefaultBold => s_defaultBold ?? Publish(ref s_defaultBold, DefaultBoldFileName);
+
+    // The app may read the fonts ahead on another thread; whichever read comes first is the one everybody gets.
+    static Font Publish(ref Font? slot, string fileName)
+    {
+        var font = FromFile(AssetPath(fileName));
+        return Interlocked.CompareExchange(ref slot, font, null) ?? font;
+    }
 
     public string Name { get; }
 

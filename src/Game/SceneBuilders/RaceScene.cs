@@ -74,7 +74,7 @@ internal static class RaceScene
         GameScreensUI.Build(container, screens);
 
         BuildMatch(settings, prepareSettings, screens, grid, row, inventoryCamera);
-        TutorialSceneParts.AddGameSceneTutorialManager(screens);
+        TutorialSceneParts.AddGameSceneTutorialManager(screens, grid);
     }
 
     static Camera InventoryCamera(Transform parent, GameSceneSO settings)

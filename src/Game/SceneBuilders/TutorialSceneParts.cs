@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Roadforge.Addons;
+using Roadforge.Game;
 
 namespace Roadforge.SceneBuilders;
 
@@ -27,15 +28,38 @@ public static class TutorialSceneParts
     public static TutorialManager AddGameSceneTutorialManager(IReadOnlyDictionary<string, SceneObject> references) =>
         AddTutorialManager(TutorialsContent.GameSceneTutorials(GameCore.GameContent.Library), references);
 
-    /// <summary>The game scene's manager with the prepare screen's buttons as targets.</summary>
-    internal static TutorialManager AddGameSceneTutorialManager(GameSceneUI.Screens screens)
+    /// <summary>The skill the first match's scripted drops give, whose button the skill lesson points at.</summary>
+    public const ActiveSkillTypes FIRST_MATCH_SKILL = ActiveSkillTypes.Oil;
+
+    // Grid cells free at the start, left and right of the start item: where the lesson places its pieces.
+    static readonly Vector2Int LeftPlaceCell = new(1, 0), RightPlaceCell = new(3, 0);
+
+    /// <summary>The game scene's manager with the prepare screen's buttons, the first card of the offer, the
+    /// skill button and two free grid cells as targets.</summary>
+    internal static TutorialManager AddGameSceneTutorialManager(GameSceneUI.Screens screens, CellBasedInventory? grid = null)
     {
         var references = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var prepare = screens.Prepare;
         if (prepare.BuyItemButton is { } buy) references[TutorialSceneReferences.BUY_ITEM_BUTTON] = buy.SceneObject;
         if (prepare.GoBattleButton is { } go) references[TutorialSceneReferences.GO_BUTTON] = go.SceneObject;
         if (prepare.TrashButton is { } trash) references[TutorialSceneReferences.TRASH_BUTTON] = trash.SceneObject;
+        if (screens.Popups._cardUpgradePopup is { _cards: [{ _getBtn: { } card }, ..] })
+            references[TutorialSceneReferences.UPGRADE_CARD_BUTTON] = card.SceneObject;
+        if (screens.Race._activeSkillButtons.TryGetValue(FIRST_MATCH_SKILL, out var skill) && skill.GetComponent<Button>() is { } skillButton)
+            references[TutorialSceneReferences.SKILL_BUTTON] = skillButton.SceneObject;
+        if (grid is not null && grid._rootHolder is { } holder)
+        {
+            references[TutorialSceneReferences.REPLACE_INVENTORY_LEFT_POINT] = PlacePoint(holder, TutorialSceneReferences.REPLACE_INVENTORY_LEFT_POINT, LeftPlaceCell);
+            references[TutorialSceneReferences.REPLACE_INVENTORY_RIGHT_POINT] = PlacePoint(holder, TutorialSceneReferences.REPLACE_INVENTORY_RIGHT_POINT, RightPlaceCell);
+        }
         return AddGameSceneTutorialManager(references);
+    }
+
+    static SceneObject PlacePoint(SceneObject gridHolder, string name, Vector2Int cell)
+    {
+        var point = new SceneObject(name, gridHolder.Transform);
+        point.Transform.LocalPosition = InventorySceneParts.CellLocal(cell);
+        return point;
     }
 
     public static TutorialManager AddTutorialManager(IEnumerable<Tutorial>? tutorials = null, IReadOnlyDictionary<string, SceneObject>? references = null)

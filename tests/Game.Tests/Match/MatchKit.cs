@@ -19,9 +19,15 @@ internal sealed class MatchKit : IDisposable
 
     int _shopsOpened, _shopsTaken;
 
-    public MatchKit(SaveData? save = null)
+    /// <param name="firstFlow">A first match runs the scripted lesson; without it the tutorial level plays as an
+    /// ordinary match, which the match's own tests drive freely.</param>
+    public MatchKit(SaveData? save = null, bool firstFlow = false, string? folder = null)
     {
-        Game = new BootedGame(save: save, beforeFirstFrame: () => PrepareLevelStage.OnStageStart.Add(CountShop));
+        Game = new BootedGame(folder: folder, save: save, beforeFirstFrame: () =>
+        {
+            PrepareLevelStage.OnStageStart.Add(CountShop);
+            if (!firstFlow) BootedGame.WithoutFirstFlow();
+        });
         if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
         {
             // A returning player starts in the menu; the match is one scene switch away, as from the battle tab.

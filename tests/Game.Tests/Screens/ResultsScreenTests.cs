@@ -14,7 +14,8 @@ public sealed class ResultsScreenTests : IDisposable
 {
     const float FRAME = 1f / 30f;
 
-    readonly BootedGame _game = new();
+    // The results of an ordinary match: the first-match lesson brings its own cards.
+    readonly BootedGame _game = new(beforeFirstFrame: BootedGame.WithoutFirstFlow);
 
     public ResultsScreenTests() => Assert.True(_game.RunUntilSettled(SceneSystem.GAME_SCENE));
 

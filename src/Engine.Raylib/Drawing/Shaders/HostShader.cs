@@ -11,6 +11,7 @@ namespace Engine.Raylib.Drawing;
 internal sealed unsafe class HostShader : IDisposable
 {
     readonly Shader _shader;
+    readonly int _matModel;
     readonly int _cameraPosition, _lightDirection, _lightColor, _ambientColor, _fogColor, _fogRange, _fogAmount;
 
     // Every named value some material has set on this shader, with its location (-1 when the shader lacks it).
@@ -26,6 +27,7 @@ internal sealed unsafe class HostShader : IDisposable
         _shader = shader;
         _material = Rl.LoadMaterialDefault();
         _material.Shader = shader;
+        _matModel = Location("matModel");
         _cameraPosition = Location("cameraPosition");
         _lightDirection = Location("lightDirection");
         _lightColor = Location("lightColor");
@@ -68,6 +70,26 @@ internal sealed unsafe class HostShader : IDisposable
         if (material.Floats.Count > 0 || _floatLocations.Count > 0) ApplyFloats(material);
         if (material.Colors.Count > 0 || _colorLocations.Count > 0) ApplyColors(material);
         return ref _material;
+    }
+
+    /// <summary>Makes this the program of the drawing library's batch for triangles given in world space: the
+    /// material's named values are set once for the whole run, the texture comes with each triangle. The batch sets
+    /// the material colour to white when it draws, so callers fold the colour into the vertex colours. Whatever the
+    /// batch gathered before is drawn first, with the values it was gathered for.</summary>
+    public void BeginBatch(Engine.Rendering.Material material)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginShaderMode(_shader);
+        if (_matModel >= 0) Rl.SetShaderValueMatrix(_shader, _matModel, Matrix4x4.Identity);
+        if (material.Floats.Count > 0 || _floatLocations.Count > 0) ApplyFloats(material);
+        if (material.Colors.Count > 0 || _colorLocations.Count > 0) ApplyColors(material);
+    }
+
+    /// <summary>Draws the run and goes back to the library's own program.</summary>
+    public static void EndBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
     }
 
     void ApplyFloats(Engine.Rendering.Material material)

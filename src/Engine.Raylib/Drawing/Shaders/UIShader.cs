@@ -7,9 +7,10 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Engine.Raylib.Drawing;
 
-/// <summary>The program the UI draws with: texture times vertex colour, nothing outside the mask clip and nothing
-/// inside the holes of an inverted mask. It remembers the clip and holes it holds, and draws what the batch has
-/// gathered before it changes them, so commands that share them stay in one batch.</summary>
+/// <summary>The programs the UI draws with: texture times vertex colour, and for masked commands nothing outside the
+/// mask clip and nothing inside the holes of an inverted mask. It remembers the clip and holes it holds, and draws
+/// what the batch has gathered before it changes them, so commands that share them stay in one batch. Commands under
+/// no mask draw with a plain program that tests nothing.</summary>
 internal sealed class UIShader : IDisposable
 {
     /// <summary>Holes one cover can have; further ones are ignored with a warning.</summary>
@@ -17,16 +18,17 @@ internal sealed class UIShader : IDisposable
 
     static readonly Vector4 s_noClip = new(-1e30f, -1e30f, 1e30f, 1e30f);
 
-    readonly Shader _shader;
+    readonly Shader _shader, _plain;
     readonly int _clipLocation, _holeCountLocation, _holesLocation;
     readonly Vector4[] _holeCorners = new Vector4[MaxHoles * 2];
     Vector4 _clip;
     int _firstHole, _holeCount;
-    bool _warnedAboutHoles;
+    bool _warnedAboutHoles, _masking;
 
-    UIShader(Shader shader)
+    UIShader(Shader shader, Shader plain)
     {
         _shader = shader;
+        _plain = plain;
         _clipLocation = Rl.GetShaderLocation(shader, "clipRect");
         _holeCountLocation = Rl.GetShaderLocation(shader, "holeCount");
         _holesLocation = Rl.GetShaderLocation(shader, "holes");
@@ -34,17 +36,22 @@ internal sealed class UIShader : IDisposable
 
     public static UIShader Load()
     {
-        var shader = Rl.LoadShaderFromMemory(ShaderLibrary.ReadSource("UI.vert.glsl"), ShaderLibrary.ReadSource("UI.frag.glsl"));
+        var vertex = ShaderLibrary.ReadSource("UI.vert.glsl");
+        var shader = Rl.LoadShaderFromMemory(vertex, ShaderLibrary.ReadSource("UI.frag.glsl"));
+        var plain = Rl.LoadShaderFromMemory(vertex, ShaderLibrary.ReadSource("UIPlain.frag.glsl"));
         // A failed compile gives no program, a failed link the library's own default one.
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        if (!Compiled(shader) || !Compiled(plain))
             throw new InvalidOperationException("The UI shader does not compile on this machine.");
-        return new UIShader(shader);
+        return new UIShader(shader, plain);
     }
 
-    /// <summary>Starts drawing with this program, unclipped and without holes.</summary>
+    static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Starts drawing, unclipped and without holes.</summary>
     public void Begin()
     {
-        Rl.BeginShaderMode(_shader);
+        Rl.BeginShaderMode(_plain);
+        _masking = false;
         SetClip(s_noClip);
         SetHoles(0, ReadOnlySpan<UIQuad>.Empty);
     }
@@ -54,6 +61,14 @@ internal sealed class UIShader : IDisposable
     /// <summary>The clip and holes for the next command.</summary>
     public void Prepare(in UIDrawCommand command, ReadOnlySpan<UIQuad> allHoles)
     {
+        bool masking = command.IsClipped || command.HoleCount > 0;
+        if (masking != _masking)
+        {
+            // Changing the program draws what the batch holds.
+            _masking = masking;
+            Rl.BeginShaderMode(masking ? _shader : _plain);
+        }
+        if (!masking) return;
         var clip = command.IsClipped
             ? new Vector4(command.Clip.XMin, command.Clip.YMin, command.Clip.XMax, command.Clip.YMax)
             : s_noClip;
@@ -105,5 +120,9 @@ internal sealed class UIShader : IDisposable
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    public void Dispose() => Rl.UnloadShader(_shader);
+    public void Dispose()
+    {
+        Rl.UnloadShader(_shader);
+        Rl.UnloadShader(_plain);
+    }
 }

@@ -39,5 +39,6 @@ public static class TutorialsContent
         ContentTypes.Register<TempUIObjectInvokeData>("TempUIObjectInvokeData");
         ContentTypes.Register<UIObjectParentChangeInvokeData>("UIObjectParentChangeInvokeData");
         ContentTypes.Register<CollectionsTutorial>("CollectionsTutorial");
+        FirstFlowTemplates.Register();
     }
 }

@@ -36,4 +36,21 @@ public sealed class GameSceneTutorialTests
         Assert.Contains("BuyItem", BootedGame.Save.TutorialsCompleted!);
         Assert.Equal(0, manager.GetActiveMasksCount());
     }
+
+    [Fact]
+    public void Every_target_of_the_first_match_is_registered_in_the_game_scene_and_the_tapped_ones_are_buttons()
+    {
+        using var kit = new MatchKit(firstFlow: true);
+        var manager = TutorialManager.instance!;
+        foreach (var id in TutorialSceneReferences.GameScene)
+            Assert.True(manager.GetGameObjectById(id) is not null, $"'{id}' is not registered");
+        foreach (var id in new[] { TutorialSceneReferences.BUY_ITEM_BUTTON, TutorialSceneReferences.GO_BUTTON, TutorialSceneReferences.UPGRADE_CARD_BUTTON, TutorialSceneReferences.SKILL_BUTTON })
+            Assert.NotNull(manager.GetGameObjectById(id)!.GetComponent<Button>());
+        // The two placing points lie on grid cells that are free and open at the start.
+        foreach (var id in new[] { TutorialSceneReferences.REPLACE_INVENTORY_LEFT_POINT, TutorialSceneReferences.REPLACE_INVENTORY_RIGHT_POINT })
+        {
+            var at = manager.GetGameObjectById(id)!.Transform.Position;
+            Assert.Contains(MatchKit.FreeUnlockedCells(), c => System.Numerics.Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Y), new(at.X, at.Y)) < 0.1f);
+        }
+    }
 }

@@ -92,4 +92,32 @@ public sealed class TutorialContentTests
             """)));
         Assert.Contains("needs a start card of the Speed section for the lesson to upgrade", error.Message);
     }
+
+    [Fact]
+    public void The_tutorial_level_brings_the_flow_and_a_road_long_enough_for_its_three_prepare_rounds()
+    {
+        var level = Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel!;
+        Assert.Contains(FirstFlowTemplates.FirstFlow, level.AdditionalSpawnObjects);
+        // Two pit stops: rounds one and two carry the lessons, the third lets the skill lesson end.
+        Assert.True(level.Environment!.TotalPitStopPoints >= 2);
+        var data = Library.Get<FirstFlowTutorialData>(FirstFlowTemplates.FIRST_FLOW_TUTORIAL_DATA);
+        Assert.Equal(
+            (TutorialsContent.BUY_ITEM_TUTORIAL, TutorialsContent.GO_BATTLE_WITH_ABILITIES_TUTORIAL, TutorialsContent.USE_SKILL_TUTORIAL),
+            (Library.IdOf(data.BuyItemTutorial!), Library.IdOf(data.GoBattleWithAbilitiesTutorial!), Library.IdOf(data.UseSkillTutorial!)));
+        Assert.Contains(data.EquipmentFirstDropItemsPlayerOverride, item => item.Skill is { } skill && skill.Type == SceneBuilders.TutorialSceneParts.FIRST_MATCH_SKILL);
+    }
+
+    [Theory]
+    [InlineData(""" "EquipmentFirstDropItemsPlayerOverride": [] """, "EquipmentFirstDropItemsPlayerOverride", "at least 7 items")]
+    [InlineData(""" "FirstBuyItemsCount": 0 """, "FirstBuyItemsCount", "at least 1")]
+    [InlineData(""" "MergeFingerMoveDuration": -1 """, "MergeFingerMoveDuration", "at least 0")]
+    [InlineData(""" "WinLoseDropCards": [ { "Value": 2 } ] """, "WinLoseDropCards[0].Key", "must name an item")]
+    public void First_flow_settings_mistakes_are_reported_at_load_by_field(string fields, string field, string message)
+    {
+        GameContent.Register();
+        var failure = Assert.Throws<ContentLoadException>(() => ContentLibrary.FromTexts(
+            new ContentText("test.json", $$"""{ "assets": [ { "id": "A", "type": "FirstFlowTutorialData", {{fields}} } ] }""")));
+        var error = failure.Errors.First(e => e.AssetId == "A" && e.FieldPath == field);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
 }
