@@ -12,6 +12,7 @@ namespace Window.Tests;
 internal sealed class TestWindow : IDisposable
 {
     readonly string _shot = Path.Combine(Path.GetTempPath(), "roadforge-shot-" + Guid.NewGuid().ToString("N") + ".png");
+    readonly string _data = Path.Combine(Path.GetTempPath(), "roadforge-window-data-" + Guid.NewGuid().ToString("N"));
 
     public TestWindow(Action build, DesktopHostOptions? options = null)
         : this(() => Scenes.Register("Test", _ => build()), "Test", options)
@@ -22,6 +23,11 @@ internal sealed class TestWindow : IDisposable
     public TestWindow(Action register, string scene, DesktopHostOptions? options = null)
     {
         Host = new DesktopHost(options ?? Fixed);
+        // As the app sets them, and a data folder of its own, so no test sees a save another one left behind;
+        // a test that brings its own save points the folder elsewhere in register.
+        Platform.ReadIdentity(typeof(Roadforge.App.Program).Assembly);
+        Directory.CreateDirectory(_data);
+        Platform.PersistentDataPath = _data;
         register();
         Host.Boot(scene);
     }
@@ -43,6 +49,8 @@ internal sealed class TestWindow : IDisposable
     {
         Host.Dispose();
         File.Delete(_shot);
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
     }
 
     /// <summary>Flat colours: full white ambient and no light, so a surface shows its material colour.</summary>

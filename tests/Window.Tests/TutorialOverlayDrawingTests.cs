@@ -19,7 +19,6 @@ public sealed class TutorialOverlayDrawingTests
     public void The_buy_lesson_darkens_the_screen_but_for_a_hole_over_the_buy_button_and_points_at_it_with_the_finger()
     {
         GameContent.Load();
-        SaveSystem.Instance.Data.TutorialsCompleted = new List<string>();
         Tutorial? lesson = null;
         TutorialManager? manager = null;
         using var window = new TestWindow(() =>
@@ -34,6 +33,9 @@ public sealed class TutorialOverlayDrawingTests
             lesson.ResetRuntimeState();
             manager = TutorialSceneParts.AddTutorialManager([lesson], new Dictionary<string, SceneObject> { [TutorialSceneReferences.BUY_ITEM_BUTTON] = buy.SceneObject });
         });
+        // No lesson done yet, in this window's own save (one made before the window belongs to a run that is over;
+        // the manager holds the save's list).
+        SaveSystem.Instance.Data.TutorialsCompleted!.Clear();
         // Once the scene is up, as the first match enqueues it.
         manager!.EnqueueTutorial(lesson!);
         var shot = window.Shoot(45);

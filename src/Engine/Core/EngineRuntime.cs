@@ -16,6 +16,9 @@ public static class EngineRuntime
 
     public static bool HasFocus => s_hasFocus;
 
+    /// <summary>Counts the resets; objects made before the last one are no longer alive.</summary>
+    internal static int Run { get; private set; }
+
     /// <summary>Registers a step that <see cref="Reset"/> runs after the engine's own state is dropped: the one
     /// reset point of the process, so a game's statics (flags, plain singletons, static signals) start each run
     /// afresh too. A step registered again is not added twice; steps run in the order registered.</summary>
@@ -31,6 +34,7 @@ public static class EngineRuntime
     /// steps (a failing one is logged and the rest still run). Every host calls it when it starts.</summary>
     public static void Reset()
     {
+        Run++;
         Lifecycle.Reset();
         SignalSweep.Reset();
         Routines.Reset();

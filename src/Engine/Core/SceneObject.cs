@@ -42,7 +42,11 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
 
-    public override bool IsAlive => !_destroyed;
+    // An object made before the engine's last reset belongs to a run that is over, even if nothing destroyed it
+    // (one made after the close, or outside any scene): whoever still holds it must see it as gone.
+    readonly int _run = EngineRuntime.Run;
+
+    public override bool IsAlive => !_destroyed && _run == EngineRuntime.Run;
 
     /// <summary>True once the creation moments of its components have run.</summary>
     public bool IsCreated { get; internal set; }

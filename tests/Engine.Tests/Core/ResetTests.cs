@@ -47,4 +47,32 @@ public sealed class ResetTests
         s_static.Raise(1);
         Assert.Equal(2, s_runs);
     }
+
+    [Fact]
+    public void Objects_of_a_run_that_is_over_are_gone_for_whoever_still_holds_them()
+    {
+        SceneObject kept, madeAfterClose, madeOutsideAScene;
+        Component component;
+        using (var first = new HeadlessHost())
+        {
+            Scenes.Register("Empty", _ => { });
+            first.Boot("Empty");
+            kept = new SceneObject("Kept");
+            kept.KeepAcrossScenes();
+            component = kept.AddComponent<Transformless>();
+        }
+        // Made after the close, into the closed scene, as a static singleton's getter would.
+        madeAfterClose = new SceneObject("Late");
+        Assert.True(madeAfterClose.IsAlive);
+        using var second = new HeadlessHost();
+        madeOutsideAScene = new SceneObject("Sceneless");
+
+        Assert.False(kept.IsAlive);
+        Assert.False(component.IsAlive);
+        Assert.False(madeAfterClose.IsAlive);
+        Assert.False(madeAfterClose.Alive());
+        Assert.True(madeOutsideAScene.IsAlive);
+    }
+
+    sealed class Transformless : Component { }
 }

@@ -29,6 +29,39 @@ public sealed class BombAndOilTests : IDisposable
         return null;
     }
 
+    [Theory]
+    [InlineData(ActiveSkillTypes.Bomb)]
+    [InlineData(ActiveSkillTypes.Oil)]
+    [InlineData(ActiveSkillTypes.Gun)]
+    public void Items_of_one_kind_add_their_values_into_one_skill_and_take_them_back_when_removed(ActiveSkillTypes kind)
+    {
+        var car = _rig.Car("Car", race: false);
+        (EquipmentItemConfigSO Item, Func<float> Value) Kind(float value) => kind switch
+        {
+            ActiveSkillTypes.Bomb => (BombItem(damage: value), () => car.BombSkill!.Damage),
+            ActiveSkillTypes.Oil => (OilItem(value), () => car.OilSkill!.LostControlValue),
+            _ => (SkillRig.SkillItem(EquipmentType.MachineGun, ActiveSkillTypes.Gun, new GunSkillData { DPS = value, ReloadDuration = 1f }),
+                () => car.GunSkill!.DPS),
+        };
+        var (firstItem, value) = Kind(10f);
+        var first = new EquipmentItemData(firstItem, 0);
+        var second = new EquipmentItemData(Kind(25f).Item, 0);
+
+        car.AddItem(first, null);
+        Assert.Equal(10f, value());
+        car.AddItem(second, null);
+        Assert.Equal(35f, value());
+        Assert.Single(car.EquippedSkills);
+
+        car.RemoveItem(second);
+        Assert.Equal(10f, value());
+        car.RemoveItem(first);
+        Assert.Empty(car.EquippedSkills);
+        // Equipped again after all were gone, the skill starts from the item alone.
+        car.AddItem(second, null);
+        Assert.Equal(25f, value());
+    }
+
     [Fact]
     public void A_bomb_hurts_and_slows_the_car_that_runs_into_it_for_real_time_then_explodes_and_hides()
     {

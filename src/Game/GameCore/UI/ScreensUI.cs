@@ -189,19 +189,26 @@ public static class ScreensUI
         return popup;
     }
 
+    /// <summary>Dresses the rect as a bar track and puts a centred horizontal fill of the given size and colour on it;
+    /// returns the fill, whose amount the caller drives.</summary>
+    public static Image BarFill(RectTransform track, Vector2 fillSize, Color color)
+    {
+        var back = track.SceneObject.AddComponent<Image>();
+        back.Sprite = ScreensArt.BarTrack(track.SizeDelta);
+        back.RaycastTarget = false;
+        var fill = Rect("Fill", track, Center, Vector2.Zero, fillSize).SceneObject.AddComponent<Image>();
+        fill.Sprite = ScreensArt.Bar(fillSize, color);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
     /// <summary>A bar on its track whose colour runs from green through yellow to red as it drains.</summary>
     public static SimpleColoredBarFill ColoredBar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var track = Rect(name, parent, anchor, position, size);
-        var back = track.SceneObject.AddComponent<Image>();
-        back.Sprite = ScreensArt.BarTrack(size);
-        back.RaycastTarget = false;
-        var inner = size - new Vector2(16f, 16f);
-        var fill = Rect("Fill", track, Center, Vector2.Zero, inner).SceneObject.AddComponent<Image>();
-        fill.Sprite = ScreensArt.Bar(inner, Color.White);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
+        var fill = BarFill(track, size - new Vector2(16f, 16f), Color.White);
         var bar = track.SceneObject.AddComponent<SimpleColoredBarFill>();
         bar._fill = fill;
         bar._changeColorProgressBorders = [0.25f, 0.5f, 1f];

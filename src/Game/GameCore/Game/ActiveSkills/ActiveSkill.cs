@@ -127,26 +127,17 @@ public abstract class ActiveSkill
         OnReloadEnd.Raise();
     }
 
-    IEnumerator Reloading(float duration)
-    {
-        float timer = 0f;
-        while (duration > timer)
-        {
-            OnReloadProgress.Raise(timer / duration);
-            timer += Engine.Time.DeltaTime;
-            yield return null;
-        }
-        OnReloadProgress.Raise(1f);
-        OnReloadComplete();
-    }
+    IEnumerator Reloading(float duration) => ReloadingOn(duration, unscaled: false);
 
-    IEnumerator ReloadingUnscaled(float duration)
+    IEnumerator ReloadingUnscaled(float duration) => ReloadingOn(duration, unscaled: true);
+
+    IEnumerator ReloadingOn(float duration, bool unscaled)
     {
         float timer = 0f;
         while (duration > timer)
         {
             OnReloadProgress.Raise(timer / duration);
-            timer += Engine.Time.UnscaledDeltaTime;
+            timer += unscaled ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
             yield return null;
         }
         OnReloadProgress.Raise(1f);

@@ -1,19 +1,14 @@
 namespace Roadforge.Game;
 
 /// <summary>Drops a bomb from the car's cart; the cart shows a new bomb once the reload is over.</summary>
-public sealed class BombSkill : ActiveSkill, ICarSkill
+public sealed class BombSkill : CarSkill
 {
-    CarController? _car;
     BombSkillData? _bombData;
     float _damageCoef = 1f;
-
-    public override bool CanActivate => _car is not null && _car.CanUseSkill;
 
     public float Damage => _bombData?.Damage ?? 0f;
 
     public float DamageCoef => _damageCoef;
-
-    public void Link(CarController car) => _car = car;
 
     public override void RefreshData(ActiveSkillConfigData skillData)
     {

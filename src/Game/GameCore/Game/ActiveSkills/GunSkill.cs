@@ -5,22 +5,17 @@ using Roadforge.Common;
 namespace Roadforge.Game;
 
 /// <summary>Fires the car's machine gun for the effect duration, then reloads.</summary>
-public sealed class GunSkill : ActiveSkill, ICarSkill
+public sealed class GunSkill : CarSkill
 {
-    CarController? _car;
     GunSkillData? _gunData;
     float _damageCoef = 1f;
     Routine? _effectRoutine;
-
-    public override bool CanActivate => _car is not null && _car.CanUseSkill;
 
     public float DPS => _gunData?.DPS ?? 0f;
 
     public float DamageCoef => _damageCoef;
 
     internal Routine? EffectRoutine => _effectRoutine;
-
-    public void Link(CarController car) => _car = car;
 
     public override void RefreshData(ActiveSkillConfigData skillData)
     {

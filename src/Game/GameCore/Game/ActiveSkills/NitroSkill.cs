@@ -7,12 +7,11 @@ namespace Roadforge.Game;
 
 /// <summary>For its effect duration raises the car's target boost by the nitro's boost, ramped in over 0.15 s and
 /// out over 0.5 s. Pit stops, the finish, rear hits and bombs cancel it at once.</summary>
-public sealed class NitroSkill : ActiveSkill, ICarSkill
+public sealed class NitroSkill : CarSkill
 {
     public const float RAMP_IN_SECONDS = 0.15f;
     public const float RAMP_OUT_SECONDS = 0.5f;
 
-    CarController? _car;
     NitroSkillData? _nitroData;
     float _effectDurationLeft;
     Routine? _effectRoutine;
@@ -20,8 +19,6 @@ public sealed class NitroSkill : ActiveSkill, ICarSkill
     Routine? _nitroSmoothSpeedChange;
     bool _resetBoostOnDeactivate;
     float _nitroBoostCoef = 1f;
-
-    public override bool CanActivate => _car is not null && _car.CanUseSkill;
 
     public float BoostCoef => _nitroData?.BoostCoef ?? 0f;
 
@@ -35,10 +32,10 @@ public sealed class NitroSkill : ActiveSkill, ICarSkill
     internal Routine? EffectRoutine => _effectRoutine;
     internal Routine? RampRoutine => _nitroSmoothSpeedChange;
 
-    public void Link(CarController car)
+    public override void Link(CarController car)
     {
         ResetBoost();
-        _car = car;
+        base.Link(car);
     }
 
     public override void Init(ActiveSkillSO settings, ActiveSkillConfigData skillData)

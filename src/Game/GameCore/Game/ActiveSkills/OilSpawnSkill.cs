@@ -1,19 +1,14 @@
 namespace Roadforge.Game;
 
 /// <summary>Spills an oil splash behind the car; a car driving into it slides without steering.</summary>
-public sealed class OilSpawnSkill : ActiveSkill, ICarSkill
+public sealed class OilSpawnSkill : CarSkill
 {
-    CarController? _car;
     OilSpawnSkillData? _oilSpawnData;
     float _lostControlValueCoef = 1f;
-
-    public override bool CanActivate => _car is not null && _car.CanUseSkill;
 
     public float LostControlValue => _oilSpawnData?.LostControlValue ?? 0f;
 
     public float LostControlValueCoef => _lostControlValueCoef;
-
-    public void Link(CarController car) => _car = car;
 
     public override void RefreshData(ActiveSkillConfigData skillData)
     {

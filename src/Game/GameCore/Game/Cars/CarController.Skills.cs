@@ -84,33 +84,22 @@ public sealed partial class CarController
             case OilSpawnSkillData data:
             {
                 var oil = _oilSpawnSkill ??= CreateSkill<OilSpawnSkill>(skill, data);
-                bool wasEquipped = _equippedSkills.Contains(oil);
-                AddSkillToCollections(oil, carItem);
-                float v = Card.GetValueWithCardUpgrade(data.LostControlValue, cardUpgradeLevel, table, MainParameterType.LostControlValue);
-                if (wasEquipped) v += oil.LostControlValue;
-                oil.SetLostControlValue(v);
+                oil.SetLostControlValue(EquipStacking(oil, carItem, data.LostControlValue, oil.LostControlValue, cardUpgradeLevel,
+                    MainParameterType.LostControlValue));
                 oil.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
                 break;
             }
             case BombSkillData data:
             {
                 var bomb = _bombSkill ??= CreateSkill<BombSkill>(skill, data);
-                bool wasEquipped = _equippedSkills.Contains(bomb);
-                AddSkillToCollections(bomb, carItem);
-                float v = Card.GetValueWithCardUpgrade(data.Damage, cardUpgradeLevel, table, MainParameterType.Damage);
-                if (wasEquipped) v += bomb.Damage;
-                bomb.SetDamage(v);
+                bomb.SetDamage(EquipStacking(bomb, carItem, data.Damage, bomb.Damage, cardUpgradeLevel, MainParameterType.Damage));
                 bomb.SetDamageCoef(_bombDamageUpgradeCoef);
                 break;
             }
             case GunSkillData data:
             {
                 var gun = _gunSkill ??= CreateSkill<GunSkill>(skill, data);
-                bool wasEquipped = _equippedSkills.Contains(gun);
-                AddSkillToCollections(gun, carItem);
-                float v = Card.GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage);
-                if (wasEquipped) v += gun.DPS;
-                gun.SetDPS(v);
+                gun.SetDPS(EquipStacking(gun, carItem, data.DPS, gun.DPS, cardUpgradeLevel, MainParameterType.Damage));
                 gun.SetDamageCoef(_gunDamageUpgradeCoef);
                 break;
             }
@@ -146,6 +135,17 @@ public sealed partial class CarController
                     gun.AddDPS(-Card.GetValueWithCardUpgrade(data.DPS, cardUpgradeLevel, table, MainParameterType.Damage));
                 break;
         }
+    }
+
+    /// <summary>Adds the item to the skill and gives the skill's new value: the item's card-upgraded value, on top of
+    /// what the skill already had when it was equipped before.</summary>
+    float EquipStacking(ActiveSkill skill, CarItemData carItem, float itemValue, float currentValue, int cardUpgradeLevel,
+        MainParameterType bonus)
+    {
+        bool wasEquipped = _equippedSkills.Contains(skill);
+        AddSkillToCollections(skill, carItem);
+        float v = Card.GetValueWithCardUpgrade(itemValue, cardUpgradeLevel, _cardUpgradeLevelsBuffer, bonus);
+        return wasEquipped ? v + currentValue : v;
     }
 
     /// <summary>The nitro numbers of the highest-level item (the first one on ties).</summary>

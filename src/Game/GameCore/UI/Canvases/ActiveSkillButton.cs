@@ -61,14 +61,7 @@ public sealed class ActiveSkillButton : Component
     public void SetSkill(ActiveSkill? skill)
     {
         if (skill is not null && skill == _linkedSkill) return;
-        if (_linkedSkill is not null)
-        {
-            _linkedSkill.OnReloadStart.Remove(_onReload);
-            _linkedSkill.OnReloadProgress.Remove(_onReloadProgress);
-            _linkedSkill.OnReloadEnd.Remove(_onReloaded);
-            _linkedSkill.OnPerformStart.Remove(_onEffectStart);
-            _linkedSkill.OnPerformEnd.Remove(_onEffectEnd);
-        }
+        SetSkillListenersOff();
         _linkedSkill = skill;
         if (skill is null)
         {

@@ -49,15 +49,7 @@ public static class CollectionViews
         }
         card._levelNumber = ScreensUI.Label(rect, "Level", "Lv.1", ScreensUI.TopRight, new Vector2(-70f, -40f), new Vector2(130f, 50f), 36, ScreensArt.TextDark, TextAlign.MiddleRight);
         var track = ScreensUI.Rect("Parts", rect, ScreensUI.Bottom, new Vector2(-10f, 44f), new Vector2(220f, 52f));
-        var back = track.SceneObject.AddComponent<Image>();
-        back.Sprite = ScreensArt.BarTrack(track.SizeDelta);
-        back.RaycastTarget = false;
-        var fill = ScreensUI.Rect("Fill", track, ScreensUI.Center, Vector2.Zero, new Vector2(208f, 40f)).SceneObject.AddComponent<Image>();
-        fill.Sprite = ScreensArt.Bar(new Vector2(208f, 40f), ScreensArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        card._fillImage = fill;
+        card._fillImage = ScreensUI.BarFill(track, new Vector2(208f, 40f), ScreensArt.Go);
         card._fillText = ScreensUI.Label(track, "Count", "0/0", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(210f, 44f), 32, Color.White);
         var arrow = ScreensUI.Icon(rect, "Arrow", MenuArt.Icon(IconKind.Arrow), ScreensUI.Bottom, new Vector2(128f, 44f), 64f);
         arrow.Transform.LocalRotation = Engine.MathUtil.FromEuler(0f, 0f, 90f);
@@ -138,15 +130,7 @@ public static class CollectionViews
         var cards = ScreensUI.Rect("Cards", panel, ScreensUI.Center, new Vector2(0f, -280f), new Vector2(760f, 120f));
         popup._cardsRootPanel = cards;
         var counter = ScreensUI.Rect("Counter", cards, ScreensUI.Center, Vector2.Zero, new Vector2(600f, 70f));
-        var track = counter.SceneObject.AddComponent<Image>();
-        track.Sprite = ScreensArt.BarTrack(counter.SizeDelta);
-        track.RaycastTarget = false;
-        var fill = ScreensUI.Rect("Fill", counter, ScreensUI.Center, Vector2.Zero, new Vector2(586f, 56f)).SceneObject.AddComponent<Image>();
-        fill.Sprite = ScreensArt.Bar(new Vector2(586f, 56f), ScreensArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        popup._cardsCounterFiller = fill;
+        popup._cardsCounterFiller = ScreensUI.BarFill(counter, new Vector2(586f, 56f), ScreensArt.Go);
         popup._cardsCounter = ScreensUI.Label(counter, "Count", "0/0", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(580f, 60f), 42, Color.White);
         popup._cardCounterGroup = counter.SceneObject;
         popup._upgradeText = ScreensUI.Label(panel, "Upgrade", "Upgrade", ScreensUI.Center, new Vector2(0f, -390f), new Vector2(600f, 80f), 56, ScreensArt.TextDark);

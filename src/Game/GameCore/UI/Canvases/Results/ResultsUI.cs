@@ -46,15 +46,7 @@ public static class ResultsUI
             TextAlign.MiddleRight);
         tile._cardName = ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark);
         var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(0f, 56f), new Vector2(250f, 54f));
-        var track = bar.SceneObject.AddComponent<Image>();
-        track.Sprite = ScreensArt.BarTrack(bar.SizeDelta);
-        track.RaycastTarget = false;
-        var fill = ScreensUI.Rect("Fill", bar, ScreensUI.Center, Vector2.Zero, bar.SizeDelta - new Vector2(12f)).SceneObject.AddComponent<Image>();
-        fill.Sprite = ScreensArt.Bar(bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        tile._fillImage = fill;
+        tile._fillImage = ScreensUI.BarFill(bar, bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
         tile._fillText = ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(240f, 50f), 34, Color.White);
         var arrow = ScreensUI.Icon(bar, "Ready", s_readyArrow.Value, ScreensUI.Center,
             new Vector2(140f, 0f), 60f);
