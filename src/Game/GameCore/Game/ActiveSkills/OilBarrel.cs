@@ -39,6 +39,14 @@ public sealed class OilBarrel : Component
         Tweens.CallAfter(_useBarrelPunchScaleDuration * 0.5f, SpawnOil, realTime: true).TiedTo(SceneObject);
     }
 
+    /// <summary>The splashes' pool, made when the barrel is equipped, so the first spill of a race builds nothing.</summary>
+    public void CreatePools()
+    {
+        _pool ??= PoolManager.instance;
+        if (_pool is not null && _oilSplashPrefab is not null && !_pool.HasPoolOf(_oilSplashPrefab))
+            _pool.CreateScenePool(_oilSplashPrefab, 6, Transform, true, 3);
+    }
+
     public void SpawnOil()
     {
         _pool ??= PoolManager.instance;

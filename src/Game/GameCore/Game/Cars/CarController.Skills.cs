@@ -87,6 +87,7 @@ public sealed partial class CarController
                 oil.SetLostControlValue(EquipStacking(oil, carItem, data.LostControlValue, oil.LostControlValue, cardUpgradeLevel,
                     MainParameterType.LostControlValue));
                 oil.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
+                _oilBarrel?.CreatePools();
                 break;
             }
             case BombSkillData data:
@@ -94,6 +95,7 @@ public sealed partial class CarController
                 var bomb = _bombSkill ??= CreateSkill<BombSkill>(skill, data);
                 bomb.SetDamage(EquipStacking(bomb, carItem, data.Damage, bomb.Damage, cardUpgradeLevel, MainParameterType.Damage));
                 bomb.SetDamageCoef(_bombDamageUpgradeCoef);
+                _bombSpawner?.CreatePools();
                 break;
             }
             case GunSkillData data:
@@ -101,6 +103,7 @@ public sealed partial class CarController
                 var gun = _gunSkill ??= CreateSkill<GunSkill>(skill, data);
                 gun.SetDPS(EquipStacking(gun, carItem, data.DPS, gun.DPS, cardUpgradeLevel, MainParameterType.Damage));
                 gun.SetDamageCoef(_gunDamageUpgradeCoef);
+                _gun?.CreatePools();
                 break;
             }
         }
