@@ -80,11 +80,13 @@ public sealed class RepeatedMatchTests
     }
 
     /// <summary>A returning player's record, put back before each match where a match changes it: the streak makes
-    /// the bots stronger or weaker and the results grant cards, which the bots' cards follow.</summary>
+    /// the bots stronger or weaker, the results grant cards, which the bots' cards follow, and a win moves the menu
+    /// on to the next arena.</summary>
     static void SameRecord()
     {
         BootedGame.Save.PlayerGamesStreakValue = 0;
         BootedGame.Save.Cards = new();
+        BootedGame.Save.ArenaIndex = 0;
     }
 
     [Fact]
