@@ -70,8 +70,8 @@ public sealed class BombSpawner : Component
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
     }
 
-    /// <summary>The pools of the bombs and of the game's explosion, made when the cart is equipped, so the first drop
-    /// and the first blast of a race build nothing; a cart used without them makes them then.</summary>
+    /// <summary>The pools of the bombs and of the game's explosion, made as a race leg starts, so the first drop
+    /// and the first blast build nothing; a cart used without them makes them then.</summary>
     public void CreatePools()
     {
         _pool ??= PoolManager.instance;

@@ -44,8 +44,8 @@ public sealed class Gun : Component
         EnsureInterpolation();
     }
 
-    /// <summary>The bullets' and their hits' pools, made when the gun is equipped, so the first burst of a race
-    /// builds nothing; a gun used without them makes them then.</summary>
+    /// <summary>The bullets' and their hits' pools, made as a race leg starts, so the first burst of the leg builds
+    /// nothing; a gun used without them makes them then.</summary>
     public void CreatePools()
     {
         _pool ??= PoolManager.instance;

@@ -39,7 +39,7 @@ public sealed class OilBarrel : Component
         Tweens.CallAfter(_useBarrelPunchScaleDuration * 0.5f, SpawnOil, realTime: true).TiedTo(SceneObject);
     }
 
-    /// <summary>The splashes' pool, made when the barrel is equipped, so the first spill of a race builds nothing.</summary>
+    /// <summary>The splashes' pool, made as a race leg starts, so the first spill builds nothing.</summary>
     public void CreatePools()
     {
         _pool ??= PoolManager.instance;

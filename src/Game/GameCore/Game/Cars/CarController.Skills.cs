@@ -35,6 +35,18 @@ public sealed partial class CarController
     {
         _oilBarrel?.Init(this);
         _bombSpawner?.Init(this);
+        if (_createSkillPools is not null) return;
+        RaceLevelStage.OnRaceStart.Add(_createSkillPools = CreateSkillPools, this);
+    }
+
+    Action? _createSkillPools;
+
+    // As a race leg starts, the devices of the skills the car has make their pools, so their first use builds nothing.
+    void CreateSkillPools()
+    {
+        if (_gunSkill is not null) _gun?.CreatePools();
+        if (_bombSkill is not null) _bombSpawner?.CreatePools();
+        if (_oilSpawnSkill is not null) _oilBarrel?.CreatePools();
     }
 
     partial void SetBombSpawnerVisuals(CarViewItemData? itemData, int levelIndex) => _bombSpawner?.SetVisuals(itemData, levelIndex);
@@ -87,7 +99,6 @@ public sealed partial class CarController
                 oil.SetLostControlValue(EquipStacking(oil, carItem, data.LostControlValue, oil.LostControlValue, cardUpgradeLevel,
                     MainParameterType.LostControlValue));
                 oil.SetLostControlValueCoef(_oilLostControlUpgradeCoef);
-                _oilBarrel?.CreatePools();
                 break;
             }
             case BombSkillData data:
@@ -95,7 +106,6 @@ public sealed partial class CarController
                 var bomb = _bombSkill ??= CreateSkill<BombSkill>(skill, data);
                 bomb.SetDamage(EquipStacking(bomb, carItem, data.Damage, bomb.Damage, cardUpgradeLevel, MainParameterType.Damage));
                 bomb.SetDamageCoef(_bombDamageUpgradeCoef);
-                _bombSpawner?.CreatePools();
                 break;
             }
             case GunSkillData data:
@@ -103,7 +113,6 @@ public sealed partial class CarController
                 var gun = _gunSkill ??= CreateSkill<GunSkill>(skill, data);
                 gun.SetDPS(EquipStacking(gun, carItem, data.DPS, gun.DPS, cardUpgradeLevel, MainParameterType.Damage));
                 gun.SetDamageCoef(_gunDamageUpgradeCoef);
-                _gun?.CreatePools();
                 break;
             }
         }
