@@ -1,6 +1,10 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Microsoft.Diagnostics.NETCore.Client;
+using Microsoft.Diagnostics.Tracing.Etlx;
+using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 using Engine.Hosting;
 using Engine.UI;
 using Roadforge;
@@ -16,8 +20,8 @@ namespace Engine.Benchmarks.Game;
 /// as the shop opens, stands idle, then drags the piece round in circles, and goes; in the race it steers now and
 /// then and presses its skill buttons. Every racer carries a nitro, a machine gun, a bomb cart and an oil barrel
 /// ("bare": none), so skills fire and props break. The first match of the process warms up; the first seconds of
-/// each stage are left out. "steady [matches] [bare]"; ROADFORGE_ALLOC_TYPES=1 also lists the types the runtime's
-/// allocation samples (one per ~100 KB) saw in measured frames.</summary>
+/// each stage are left out. "steady [matches] [bare]"; ROADFORGE_ALLOC_STACKS=1 also lists who allocated in the
+/// counted frames: the runtime's allocation samples (one per ~100 KB allocated), with their types and call stacks.</summary>
 public static class SteadyFrames
 {
     const float FRAME = 1f / 60f;
@@ -42,14 +46,13 @@ public static class SteadyFrames
             $"| {what} | {Frames:N0} | {Bytes:N0} | {(double)Bytes / Math.Max(Frames, 1):0.0} | {Allocating:N0} | {Largest:N0} |");
     }
 
-    // The measured frames' spans of time, for the allocation samples, which arrive on another thread a little later.
-    static readonly List<(DateTime From, DateTime To)> s_measured = new();
+    static readonly Counts s_race = new(), s_idle = new(), s_drag = new();
 
     public static int Run(string[] args)
     {
         int matches = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
         bool armed = !(args.Length > 1 && args[1] == "bare");
-        using var types = s_types = Environment.GetEnvironmentVariable("ROADFORGE_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
+        var stacks = Environment.GetEnvironmentVariable("ROADFORGE_ALLOC_STACKS") == "1" ? new AllocationStacks() : null;
         var folder = Path.Combine(Path.GetTempPath(), "roadforge-steady-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -71,7 +74,7 @@ public static class SteadyFrames
                     throw new InvalidOperationException("The game scene did not come up.");
                 // The first match warms up: its counts go nowhere.
                 bool counted = i > 0;
-                PlayMatch(host, armed, counted ? race : new Counts(), counted ? idle : new Counts(), counted ? drag : new Counts());
+                PlayMatch(host, armed, counted ? race : null, counted ? idle : null, counted ? drag : null);
             }
             Console.WriteLine($"{matches} matches after one of warm-up, {(armed ? "every racer with four skill items" : "no skill items")}:");
             Console.WriteLine();
@@ -80,7 +83,7 @@ public static class SteadyFrames
             Console.WriteLine(race.Row("race"));
             Console.WriteLine(idle.Row("prepare, idle"));
             Console.WriteLine(drag.Row("prepare, dragging a piece"));
-            types?.Print();
+            stacks?.StopAndPrint();
             return 0;
         }
         finally
@@ -90,7 +93,7 @@ public static class SteadyFrames
         }
     }
 
-    static void PlayMatch(HeadlessHost host, bool armed, Counts race, Counts idle, Counts drag)
+    static void PlayMatch(HeadlessHost host, bool armed, Counts? race, Counts? idle, Counts? drag)
     {
         var match = LevelManager.instance!;
         if (armed)
@@ -162,7 +165,7 @@ public static class SteadyFrames
     }
 
     // Presses on a piece of the bought row (or the grid), circles it over the board, and lets it go where it was taken.
-    static void DragAPiece(HeadlessHost host, LevelManager match, Counts drag)
+    static void DragAPiece(HeadlessHost host, LevelManager match, Counts? drag)
     {
         var player = match.Player;
         InventoryItem? piece = player.BoughtItemsHolder is { Items.Count: > 0 } row ? row.Items[0]
@@ -188,58 +191,72 @@ public static class SteadyFrames
         host.Step(30, FRAME);
     }
 
-    static void Measured(HeadlessHost host, Counts into)
+    // A frame whose bytes are counted into the given counts; the warm-up match's frames are stepped plainly.
+    static void Measured(HeadlessHost host, Counts? into)
     {
-        var from = DateTime.UtcNow;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1, FRAME);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (s_types is not null && bytes > 0) lock (s_measured) s_measured.Add((from, DateTime.UtcNow));
-        into.Add(bytes);
+        if (into is null) host.Step(1, FRAME);
+        else Counted(host, into);
     }
 
-    /// <summary>The runtime's allocation samples (GC AllocationTick, about one per 100 KB allocated), by type,
-    /// taken while a measured frame runs. Samples, not totals: a type seen often allocates much or often.</summary>
-    static AllocationTypes? s_types;
-    static readonly Counts s_race = new(), s_idle = new(), s_drag = new();
-
-    sealed class AllocationTypes : EventListener
+    // A method of its own, so the allocation stacks can tell the counted frames by it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Counted(HeadlessHost host, Counts into)
     {
-        readonly Dictionary<string, (int Samples, long Bytes)> _seen = new();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(1, FRAME);
+        into.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
+    /// <summary>The runtime's allocation samples (GC AllocationTick, about one per 100 KB allocated) of this process,
+    /// taken by an event session on itself; after the run, those taken in counted frames are grouped by type and the
+    /// calls nearest the game's code. Samples, not totals: a group seen often allocates much or often.</summary>
+    sealed class AllocationStacks
+    {
+        readonly EventPipeSession _session;
+        readonly string _file = Path.Combine(Path.GetTempPath(), "roadforge-steady-" + Guid.NewGuid().ToString("N") + ".nettrace");
+        readonly Task _copy;
 
-        protected override void OnEventWritten(EventWrittenEventArgs e)
+        public AllocationStacks()
         {
-            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || !InMeasuredFrame(e.TimeStamp)) return;
-            string type = e.PayloadNames?.IndexOf("TypeName") is int t and >= 0 ? e.Payload![t]?.ToString() ?? "?" : "?";
-            long bytes = e.PayloadNames?.IndexOf("AllocationAmount64") is int b and >= 0 ? Convert.ToInt64(e.Payload![b], CultureInfo.InvariantCulture) : 0;
-            lock (_seen)
+            var client = new DiagnosticsClient(Environment.ProcessId);
+            _session = client.StartEventPipeSession(new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, 0x1), requestRundown: true);
+            _copy = Task.Run(() =>
             {
-                var (samples, total) = _seen.GetValueOrDefault(type);
-                _seen[type] = (samples + 1, total + bytes);
-            }
+                using var file = File.Create(_file);
+                _session.EventStream.CopyTo(file);
+            });
         }
 
-        static bool InMeasuredFrame(DateTime at)
+        public void StopAndPrint()
         {
-            lock (s_measured)
-                for (int i = s_measured.Count - 1; i >= 0; i--)
-                    if (s_measured[i].From <= at && at <= s_measured[i].To) return true;
-            return false;
-        }
-
-        public void Print()
-        {
+            _session.Stop();
+            _copy.Wait();
+            _session.Dispose();
+            string etlx = TraceLog.CreateFromEventPipeDataFile(_file);
+            var groups = new Dictionary<string, int>();
+            using (var log = new TraceLog(etlx))
+                foreach (var e in log.Events)
+                {
+                    if (e is not GCAllocationTickTraceData tick) continue;
+                    var frames = new List<string>();
+                    bool counted = false;
+                    for (var call = e.CallStack(); call is not null; call = call.Caller)
+                    {
+                        string name = call.CodeAddress.FullMethodName;
+                        if (string.IsNullOrEmpty(name)) continue;
+                        if (name.Contains("SteadyFrames.Counted", StringComparison.Ordinal)) { counted = true; break; }
+                        frames.Add(name.Split('(')[0]);
+                    }
+                    if (!counted) continue;
+                    int game = frames.FindIndex(f => f.StartsWith("Roadforge.", StringComparison.Ordinal));
+                    string key = tick.TypeName + " <- " + string.Join(" <- ", frames.Skip(Math.Max(0, game - 1)).Take(6));
+                    groups[key] = groups.GetValueOrDefault(key) + 1;
+                }
+            File.Delete(_file);
+            File.Delete(etlx);
             Console.WriteLine();
-            Console.WriteLine("allocation samples in measured frames (type: samples):");
-            lock (_seen)
-                foreach (var (type, (samples, _)) in _seen.OrderByDescending(kv => kv.Value.Samples))
-                    Console.WriteLine($"  {type}: {samples}");
+            Console.WriteLine("allocation samples in counted frames (samples: type <- calls):");
+            foreach (var (key, samples) in groups.OrderByDescending(g => g.Value).Take(40)) Console.WriteLine($"  {samples}: {key}");
         }
     }
 }
