@@ -132,6 +132,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the game's view lies in the window's framebuffer.</summary>
     public ViewRect View => _view;
 
+    /// <summary>A mouse that stands in for the real pointer while set: each frame reads it instead, then maps it
+    /// into the game's view like the pointer. Tests drive the window with it.</summary>
+    public InjectedMouse? Mouse
+    {
+        get => _input.Injected;
+        set => _input.Injected = value;
+    }
+
+    /// <summary>Where a point of the game's screen lies in the window, in the units <see cref="Mouse"/> takes.</summary>
+    public Vector2 WindowPoint(Vector2 screenPoint) => _view.ToWindow(screenPoint) / _input.PixelScale;
+
     /// <summary>Loads the first scene at once.</summary>
     public void Boot(string firstScene) => EngineRuntime.Boot(firstScene);
 
