@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     int _framebufferWidth, _framebufferHeight;
     bool? _vsync;
     int? _targetFrameRate;
+    long _frames;
     bool _disposed;
 
     /// <summary>What the player is told when there is no display to open a window on.</summary>
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
+        if (_options.DrawEvery < 1) throw new ArgumentOutOfRangeException(nameof(options), _options.DrawEvery, "DrawEvery must be at least 1.");
         EngineRuntime.Reset();
         if (s_prepared is { } prepared)
         {
@@ -174,6 +176,7 @@ public sealed class DesktopHost : IDisposable
         }
         EngineRuntime.Tick(_options.FixedFrameTime ?? Rl.GetFrameTime());
         if (Input.GetKeyDown(DebugDrawKey)) DebugDraw.Enabled = !DebugDraw.Enabled;
+        if (++_frames % _options.DrawEvery != 0) return;
         Rl.BeginDrawing();
         Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
         Rl.EndDrawing();
