@@ -64,6 +64,8 @@ public sealed class JourneyWindowTests(ITestOutputHelper output) : IDisposable
             GameScenes.RegisterAll();
         }, SceneSystem.LOADER_SCENE, Options);
         using var hand = new WindowHand(window.Host);
+        // The window's own input, not a test injector: the mouse comes in the way the pointer does.
+        Assert.IsType<Engine.Raylib.WindowInput>(Input.Source);
         var kit = new MatchHand(hand);
         kit.CountShops();
         try

@@ -36,10 +36,14 @@ internal class MatchHand
     /// <summary>Game time at which the last shop opened.</summary>
     public double ShopOpenedAt { get; private set; }
 
+    /// <summary>The frame on which the last shop opened.</summary>
+    public int ShopOpenedFrame { get; private set; }
+
     void CountShop()
     {
         _shopsOpened++;
         ShopOpenedAt = Time.TimeSinceStart;
+        ShopOpenedFrame = Time.FrameCount;
     }
 
     public static LevelManager Match => LevelManager.instance!;

@@ -11,12 +11,14 @@ internal sealed class MatchKit : MatchHand, IDisposable
 {
     /// <param name="firstFlow">A first match runs the scripted lesson; without it the tutorial level plays as an
     /// ordinary match, which the match's own tests drive freely.</param>
-    public MatchKit(SaveData? save = null, bool firstFlow = false, string? folder = null)
+    /// <param name="beforeFirstFrame">Runs once the game is booted, before its first frame.</param>
+    public MatchKit(SaveData? save = null, bool firstFlow = false, string? folder = null, Action? beforeFirstFrame = null)
     {
         Game = new BootedGame(folder: folder, save: save, beforeFirstFrame: () =>
         {
             CountShops();
             if (!firstFlow) BootedGame.WithoutFirstFlow();
+            beforeFirstFrame?.Invoke();
         });
         Hand = new HeadlessHand(Game.Host);
         if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
