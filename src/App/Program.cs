@@ -56,7 +56,7 @@ public static class Program
 
         // Opening the window takes about as long as loading the content, so the content loads on another thread
         // meanwhile. The window opens hidden and shows only once the content is good.
-        // The reading code compiles on a third thread while the game generates the art and sounds it registers.
+        // The reading code compiles on a third thread while the game registers its types, art and sounds.
         var warmUp = Task.Run(ContentLibrary.WarmUp);
         var content = Task.Run(() => GameContent.Load(contentFolder));
         // The first frame's texts need the fonts: read ahead too. A font that cannot be read fails where it is
@@ -110,7 +110,11 @@ public static class Program
             GameScenes.RegisterAll();
             if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
             host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);
-            bool stillOpen = host.Run(options.Frames);
+            // The first frame is drawn before anything else competes for the processor; then the generated art
+            // the loader did not show is painted on other cores, ahead of the screens that show it.
+            bool stillOpen = host.Run(1);
+            _ = Engine.Art.TextureArt.PaintDeferredAhead(Math.Max(1, Environment.ProcessorCount / 4));
+            if (stillOpen && options.Frames != 1) stillOpen = host.Run(options.Frames == 0 ? 0 : options.Frames - 1);
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;
         }
