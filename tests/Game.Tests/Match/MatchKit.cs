@@ -21,12 +21,14 @@ internal sealed class MatchKit : IDisposable
 
     /// <param name="firstFlow">A first match runs the scripted lesson; without it the tutorial level plays as an
     /// ordinary match, which the match's own tests drive freely.</param>
-    public MatchKit(SaveData? save = null, bool firstFlow = false, string? folder = null)
+    /// <param name="beforeFirstFrame">Runs once the game is booted, before its first frame.</param>
+    public MatchKit(SaveData? save = null, bool firstFlow = false, string? folder = null, Action? beforeFirstFrame = null)
     {
         Game = new BootedGame(folder: folder, save: save, beforeFirstFrame: () =>
         {
             PrepareLevelStage.OnStageStart.Add(CountShop);
             if (!firstFlow) BootedGame.WithoutFirstFlow();
+            beforeFirstFrame?.Invoke();
         });
         if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
         {
@@ -63,10 +65,14 @@ internal sealed class MatchKit : IDisposable
     /// <summary>Game time at which the last shop opened.</summary>
     public double ShopOpenedAt { get; private set; }
 
+    /// <summary>The frame on which the last shop opened.</summary>
+    public int ShopOpenedFrame { get; private set; }
+
     void CountShop()
     {
         _shopsOpened++;
         ShopOpenedAt = Time.TimeSinceStart;
+        ShopOpenedFrame = Time.FrameCount;
     }
 
     public BootedGame Game { get; }
