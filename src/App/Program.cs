@@ -66,6 +66,8 @@ public static class Program
             try { _ = (Engine.Text.Font.Default, Engine.Text.Font.DefaultBold); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { }
         });
+        // The loader reads the save file first thing: its reading code is compiled meanwhile too.
+        var saveReading = Task.Run(() => WarmUpSaveReading(Platform.PersistentDataPath));
         var hostOptions = new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw };
         var problem = DesktopHost.MissingDisplay();
         bool windowReady = false;
@@ -87,6 +89,7 @@ public static class Program
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
             content.GetAwaiter().GetResult();
             fonts.GetAwaiter().GetResult();
+            saveReading.GetAwaiter().GetResult();
             warmUp.GetAwaiter().GetResult();
         }
         catch (ContentLoadException ex)
@@ -136,6 +139,21 @@ public static class Program
         if (!Directory.Exists(folder)) return;
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+    }
+
+    /// <summary>Reads the save file the way the loader will, and drops what it read, so that the reading code
+    /// is compiled on another core meanwhile. It logs nothing and writes nothing: whatever goes wrong is left to
+    /// the real reading, which reports it.</summary>
+    static void WarmUpSaveReading(string folder)
+    {
+        try
+        {
+            var serializer = new Roadforge.Common.SaveJSONSerializer();
+            var path = Path.Combine(folder, SaveSystem.FileName);
+            var text = File.Exists(path) ? File.ReadAllText(path) : System.Text.Encoding.UTF8.GetString(serializer.ToBytes(new SaveData()));
+            _ = serializer.FromText<SaveData>(text);
+        }
+        catch (Exception) { /* the loader reads it again and says what is wrong */ }
     }
 
     /// <summary>The log goes to the console and, when the data folder takes it, to the log file; a folder that
