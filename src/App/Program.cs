@@ -18,6 +18,9 @@ public static class Program
     /// <summary>The run before the last one's log, kept beside it.</summary>
     public const string PreviousLogFileName = "log-previous.txt";
 
+    /// <summary>How many frames the loader draws (a sixth of a second) before the art is painted ahead.</summary>
+    const int PAINT_AHEAD_AFTER_FRAMES = 10;
+
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
     /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args) => Run(args, ContentLibrary.DefaultFolder);
@@ -113,11 +116,15 @@ public static class Program
             GameScenes.RegisterAll();
             if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
             host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);
-            // The first frame is drawn before anything else competes for the processor; then the generated art
-            // the loader did not show is painted on other cores, ahead of the screens that show it.
-            bool stillOpen = host.Run(1);
-            _ = Engine.Art.TextureArt.PaintDeferredAhead(Math.Max(1, Environment.ProcessorCount / 4));
-            if (stillOpen && options.Frames != 1) stillOpen = host.Run(options.Frames == 0 ? 0 : options.Frames - 1);
+            // The loader's first frames are drawn before anything else competes for the processor; then the
+            // generated art it did not show is painted on other cores, well ahead of the screens that show it.
+            int before = options.Frames == 0 ? PAINT_AHEAD_AFTER_FRAMES : Math.Min(options.Frames, PAINT_AHEAD_AFTER_FRAMES);
+            bool stillOpen = host.Run(before);
+            if (stillOpen && options.Frames != before)
+            {
+                _ = Engine.Art.TextureArt.PaintDeferredAhead(Math.Max(1, Environment.ProcessorCount / 4));
+                stillOpen = host.Run(options.Frames == 0 ? 0 : options.Frames - before);
+            }
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;
         }
