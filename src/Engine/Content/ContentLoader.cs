@@ -114,13 +114,14 @@ internal sealed class ContentLoader
         // cores do it for every registered type meanwhile, and the reading finds it done.
         var types = ContentTypes.AllTypes();
         var resolving = Task.Run(() => Parallel.ForEach(types, static type => ResolveContracts(type, new HashSet<Type>())));
-        var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
-            .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
-            .OrderBy(f => f.name, StringComparer.Ordinal)
-            .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
+        // Plain arrays rather than queries over tuples: those would be compiled at run time, on the start's path.
+        var paths = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        var names = new string[paths.Length];
+        for (int i = 0; i < paths.Length; i++) names[i] = Path.GetRelativePath(folder, paths[i]).Replace('\\', '/');
+        Array.Sort(names, paths, StringComparer.Ordinal);
         try
         {
-            return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+            return Load(ReadAndParse(names, paths), required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
         }
         finally
         {
@@ -128,6 +129,38 @@ internal sealed class ContentLoader
             try { resolving.Wait(); }
             catch (AggregateException) { }
         }
+    }
+
+    const int PARSING_THREADS = 4;
+
+    /// <summary>The files parsed side by side, the largest first, and handed on in the order given.</summary>
+    static (ContentText File, ParsedFile? Parsed)[] ReadAndParse(string[] names, string[] paths)
+    {
+        var files = new (ContentText File, ParsedFile? Parsed)[paths.Length];
+        var order = new int[paths.Length];
+        var smallness = new long[paths.Length];
+        for (int i = 0; i < paths.Length; i++)
+        {
+            order[i] = i;
+            smallness[i] = -new FileInfo(paths[i]).Length;
+        }
+        Array.Sort(smallness, order);
+        try
+        {
+            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = PARSING_THREADS }, k =>
+            {
+                int i = order[k];
+                var text = File.ReadAllText(paths[i]);
+                files[i] = (new ContentText(names[i], text), Parse(text));
+            });
+        }
+        catch (AggregateException ex)
+        {
+            // A file that cannot be read fails the load as it did when the files were read in turn.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+            throw;
+        }
+        return files;
     }
 
     /// <summary>The contracts of a type and of the types its members hold.</summary>
@@ -150,10 +183,14 @@ internal sealed class ContentLoader
     }
 
     /// <param name="required">Assets that must be there; a missing one is reported under <paramref name="source"/>.</param>
-    public static ContentLibrary Load(IEnumerable<ContentText> files, IReadOnlyCollection<RequiredAsset>? required = null, string source = "content")
+    public static ContentLibrary Load(IEnumerable<ContentText> files, IReadOnlyCollection<RequiredAsset>? required = null, string source = "content") =>
+        Load(files.Select(file => (file, (ParsedFile?)null)), required, source);
+
+    /// <summary>Files with their trees where they were parsed already.</summary>
+    static ContentLibrary Load(IEnumerable<(ContentText File, ParsedFile? Parsed)> files, IReadOnlyCollection<RequiredAsset>? required, string source)
     {
         var loader = new ContentLoader();
-        foreach (var file in files) loader.ReadFile(file);
+        foreach (var (file, parsed) in files) loader.ReadFile(file.Name, parsed ?? Parse(file.Json));
         foreach (var asset in loader._assets) loader.Fill(asset);
         foreach (var asset in loader._assets) loader.Validate(asset);
         if (required is not null) loader.CheckRequired(required, source);
@@ -167,47 +204,52 @@ internal sealed class ContentLoader
 
     // ---- pass 1: parse and create ----------------------------------------------------------------
 
-    void ReadFile(ContentText file)
+    /// <summary>A file parsed into a tree, or the problem that kept it from parsing (without its file name).</summary>
+    readonly record struct ParsedFile(JToken? Root, string? ErrorPath, int? ErrorLine, string ErrorMessage = "");
+
+    /// <summary>Parses a file's text; touches nothing but its argument, so files may be parsed side by side.</summary>
+    static ParsedFile Parse(string json)
     {
-        if (string.IsNullOrWhiteSpace(file.Json))
+        if (string.IsNullOrWhiteSpace(json))
+            return new ParsedFile(null, null, null, "the file is empty; a content file holds { \"assets\": [ ... ] }");
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture };
+        try
         {
-            AddError(file.Name, null, null, null, "the file is empty; a content file holds { \"assets\": [ ... ] }");
+            var root = JToken.ReadFrom(reader, s_parseSettings);
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonToken.Comment) continue;
+                return new ParsedFile(null, null, reader.LineNumber, "unexpected text after the end of the file's object");
+            }
+            return new ParsedFile(root, null, null);
+        }
+        catch (JsonReaderException ex)
+        {
+            return new ParsedFile(null, NullIfEmpty(ex.Path), ex.LineNumber > 0 ? ex.LineNumber : null, WithoutPosition(ex.Message));
+        }
+    }
+
+    void ReadFile(string fileName, ParsedFile parsed)
+    {
+        if (parsed.Root is not { } root)
+        {
+            AddError(fileName, null, parsed.ErrorPath, parsed.ErrorLine, parsed.ErrorMessage);
             return;
         }
-        JToken root;
-        using (var reader = new JsonTextReader(new StringReader(file.Json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture })
-        {
-            try
-            {
-                root = JToken.ReadFrom(reader, s_parseSettings);
-                while (reader.Read())
-                {
-                    if (reader.TokenType == JsonToken.Comment) continue;
-                    AddError(file.Name, null, null, reader.LineNumber, "unexpected text after the end of the file's object");
-                    return;
-                }
-            }
-            catch (JsonReaderException ex)
-            {
-                AddError(file.Name, null, NullIfEmpty(ex.Path), ex.LineNumber > 0 ? ex.LineNumber : null, WithoutPosition(ex.Message));
-                return;
-            }
-        }
-
         if (root is not JObject fileObject)
         {
-            AddError(file.Name, null, null, LineOf(root), "expected an object: { \"assets\": [ ... ] }");
+            AddError(fileName, null, null, LineOf(root), "expected an object: { \"assets\": [ ... ] }");
             return;
         }
         foreach (var property in fileObject.Properties())
             if (property.Name != "assets")
-                AddError(file.Name, null, property.Name, LineOf(property), "unknown key; a content file holds only \"assets\"");
+                AddError(fileName, null, property.Name, LineOf(property), "unknown key; a content file holds only \"assets\"");
         if (fileObject["assets"] is not JArray list)
         {
-            AddError(file.Name, null, "assets", LineOf(fileObject["assets"] ?? fileObject), "expected a list of assets");
+            AddError(fileName, null, "assets", LineOf(fileObject["assets"] ?? fileObject), "expected a list of assets");
             return;
         }
-        for (int i = 0; i < list.Count; i++) ReadAsset(file.Name, list[i], i);
+        for (int i = 0; i < list.Count; i++) ReadAsset(fileName, list[i], i);
     }
 
     void ReadAsset(string file, JToken token, int index)
