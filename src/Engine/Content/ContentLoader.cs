@@ -20,7 +20,8 @@ internal sealed class ContentLoader
         CommentHandling = CommentHandling.Ignore,
     };
 
-    static readonly Regex s_qualifiedName = new(@"'(?:[\w`]+[.+])+([\w`]+)'", RegexOptions.CultureInvariant);
+    // Only messages need it, so it is made on the first one.
+    static readonly Lazy<Regex> s_qualifiedName = new(() => new Regex(@"'(?:[\w`]+[.+])+([\w`]+)'", RegexOptions.CultureInvariant));
 
     readonly List<ContentError> _errors = new();
     readonly List<PendingAsset> _assets = new();
@@ -371,7 +372,7 @@ internal sealed class ContentLoader
         if (message.StartsWith("Cannot deserialize the current JSON array", StringComparison.Ordinal)) return "expected an object, found a list";
         var advice = message.IndexOf(". Create a TypeConverter", StringComparison.Ordinal);
         if (advice > 0) message = message[..advice];
-        return s_qualifiedName.Replace(WithoutPosition(message), "'$1'");
+        return s_qualifiedName.Value.Replace(WithoutPosition(message), "'$1'");
     }
 
     /// <summary>Reports a problem at the reader's position in the asset being read.</summary>
