@@ -5,7 +5,7 @@ using Engine.Rendering;
 
 namespace Roadforge.Game;
 
-/// <summary>Generated pictures of the grid: the open and the locked cell, the lock and the delta arrows.</summary>
+/// <summary>Generated pictures of the grid: the board under it, the open and the locked cell, the lock and the delta arrows.</summary>
 public static class InventoryArt
 {
     public const string UNLOCKED_CELL_ID = "Picture.Cell.Unlocked";
@@ -13,6 +13,10 @@ public static class InventoryArt
     public const string ARROW_UP_ID = "Picture.Arrow.Up";
     public const string ARROW_DOWN_ID = "Picture.Arrow.Down";
     public const string LOCK_ID = "Picture.Lock";
+    public const string BOARD_ID = "Picture.Board";
+
+    /// <summary>The board's nine-slice border in pixels; it is drawn stretched to the grid's size.</summary>
+    public const int BOARD_BORDER = 28;
 
     const int CELL = ItemArt.PIXELS_PER_CELL;
 
@@ -27,7 +31,26 @@ public static class InventoryArt
         [ARROW_UP_ID] = Arrow(ARROW_UP_ID, up: true),
         [ARROW_DOWN_ID] = Arrow(ARROW_DOWN_ID, up: false),
         [LOCK_ID] = Sprite(LOCK_ID, Icons.Deferred(IconKind.Lock, LOCK_ID, 96)),
+        [BOARD_ID] = Board(),
     };
+
+    const int BOARD_SIZE = BOARD_BORDER * 2 + 8;
+
+    // A dark rounded tray with a lighter rim, so the grid reads as one piece over the scene behind it.
+    static Sprite Board() =>
+        new(TextureArt.Deferred(BOARD_SIZE, BOARD_SIZE, BOARD_ID, PaintBoard), pixelsPerUnit: 100f, name: BOARD_ID) { Border = new Vector4(BOARD_BORDER) };
+
+    static TexturePainter PaintBoard()
+    {
+        const int size = BOARD_SIZE;
+        var painter = new TexturePainter(size, size);
+        var c = new Vector2(size / 2f);
+        var box = Shape.Box(c, new Vector2(size - 2f), BOARD_BORDER * 0.85f);
+        painter.Fill(box, Color.FromHex("#1A2130"));
+        painter.Fill(box.Grow(-5f), Color.FromHex("#55627A"));
+        painter.Fill(box.Grow(-9f), Color.FromHex("#2E394C"));
+        return painter;
+    }
 
     static Sprite Cell(string id, Color fill, Color rim, bool hatched) =>
         Sprite(id, TextureArt.Deferred(CELL, CELL, id, () => PaintCell(fill, rim, hatched)), CELL);
