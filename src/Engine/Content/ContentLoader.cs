@@ -122,7 +122,9 @@ internal sealed class ContentLoader
         Array.Sort(names, paths, StringComparer.Ordinal);
         try
         {
-            return Load(ReadAndParse(names, paths), required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
+            var files = new ContentText[paths.Length];
+            for (int i = 0; i < paths.Length; i++) files[i] = new ContentText(names[i], File.ReadAllText(paths[i]));
+            return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
         }
         finally
         {
@@ -130,38 +132,6 @@ internal sealed class ContentLoader
             try { resolving.Wait(); }
             catch (AggregateException) { }
         }
-    }
-
-    const int PARSING_THREADS = 4;
-
-    /// <summary>The files parsed side by side, the largest first, and handed on in the order given.</summary>
-    static (ContentText File, ParsedFile? Parsed)[] ReadAndParse(string[] names, string[] paths)
-    {
-        var files = new (ContentText File, ParsedFile? Parsed)[paths.Length];
-        var order = new int[paths.Length];
-        var smallness = new long[paths.Length];
-        for (int i = 0; i < paths.Length; i++)
-        {
-            order[i] = i;
-            smallness[i] = -new FileInfo(paths[i]).Length;
-        }
-        Array.Sort(smallness, order);
-        try
-        {
-            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = PARSING_THREADS }, k =>
-            {
-                int i = order[k];
-                var text = File.ReadAllText(paths[i]);
-                files[i] = (new ContentText(names[i], text), Parse(text));
-            });
-        }
-        catch (AggregateException ex)
-        {
-            // A file that cannot be read fails the load as it did when the files were read in turn.
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
-            throw;
-        }
-        return files;
     }
 
     /// <summary>The contracts of a type and of the types its members hold.</summary>
@@ -184,14 +154,10 @@ internal sealed class ContentLoader
     }
 
     /// <param name="required">Assets that must be there; a missing one is reported under <paramref name="source"/>.</param>
-    public static ContentLibrary Load(IEnumerable<ContentText> files, IReadOnlyCollection<RequiredAsset>? required = null, string source = "content") =>
-        Load(files.Select(file => (file, (ParsedFile?)null)), required, source);
-
-    /// <summary>Files with their trees where they were parsed already.</summary>
-    static ContentLibrary Load(IEnumerable<(ContentText File, ParsedFile? Parsed)> files, IReadOnlyCollection<RequiredAsset>? required, string source)
+    public static ContentLibrary Load(IEnumerable<ContentText> files, IReadOnlyCollection<RequiredAsset>? required = null, string source = "content")
     {
         var loader = new ContentLoader();
-        foreach (var (file, parsed) in files) loader.ReadFile(file.Name, parsed ?? Parse(file.Json));
+        foreach (var file in files) loader.ReadFile(file);
         foreach (var asset in loader._assets) loader.Fill(asset);
         foreach (var asset in loader._assets) loader.Validate(asset);
         if (required is not null) loader.CheckRequired(required, source);
@@ -205,52 +171,47 @@ internal sealed class ContentLoader
 
     // ---- pass 1: parse and create ----------------------------------------------------------------
 
-    /// <summary>A file parsed into a tree, or the problem that kept it from parsing (without its file name).</summary>
-    readonly record struct ParsedFile(JToken? Root, string? ErrorPath, int? ErrorLine, string ErrorMessage = "");
-
-    /// <summary>Parses a file's text; touches nothing but its argument, so files may be parsed side by side.</summary>
-    static ParsedFile Parse(string json)
+    void ReadFile(ContentText file)
     {
-        if (string.IsNullOrWhiteSpace(json))
-            return new ParsedFile(null, null, null, "the file is empty; a content file holds { \"assets\": [ ... ] }");
-        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture };
-        try
+        if (string.IsNullOrWhiteSpace(file.Json))
         {
-            var root = JToken.ReadFrom(reader, s_parseSettings);
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonToken.Comment) continue;
-                return new ParsedFile(null, null, reader.LineNumber, "unexpected text after the end of the file's object");
-            }
-            return new ParsedFile(root, null, null);
-        }
-        catch (JsonReaderException ex)
-        {
-            return new ParsedFile(null, NullIfEmpty(ex.Path), ex.LineNumber > 0 ? ex.LineNumber : null, WithoutPosition(ex.Message));
-        }
-    }
-
-    void ReadFile(string fileName, ParsedFile parsed)
-    {
-        if (parsed.Root is not { } root)
-        {
-            AddError(fileName, null, parsed.ErrorPath, parsed.ErrorLine, parsed.ErrorMessage);
+            AddError(file.Name, null, null, null, "the file is empty; a content file holds { \"assets\": [ ... ] }");
             return;
         }
+        JToken root;
+        using (var reader = new JsonTextReader(new StringReader(file.Json)) { DateParseHandling = DateParseHandling.None, Culture = CultureInfo.InvariantCulture })
+        {
+            try
+            {
+                root = JToken.ReadFrom(reader, s_parseSettings);
+                while (reader.Read())
+                {
+                    if (reader.TokenType == JsonToken.Comment) continue;
+                    AddError(file.Name, null, null, reader.LineNumber, "unexpected text after the end of the file's object");
+                    return;
+                }
+            }
+            catch (JsonReaderException ex)
+            {
+                AddError(file.Name, null, NullIfEmpty(ex.Path), ex.LineNumber > 0 ? ex.LineNumber : null, WithoutPosition(ex.Message));
+                return;
+            }
+        }
+
         if (root is not JObject fileObject)
         {
-            AddError(fileName, null, null, LineOf(root), "expected an object: { \"assets\": [ ... ] }");
+            AddError(file.Name, null, null, LineOf(root), "expected an object: { \"assets\": [ ... ] }");
             return;
         }
         foreach (var property in fileObject.Properties())
             if (property.Name != "assets")
-                AddError(fileName, null, property.Name, LineOf(property), "unknown key; a content file holds only \"assets\"");
+                AddError(file.Name, null, property.Name, LineOf(property), "unknown key; a content file holds only \"assets\"");
         if (fileObject["assets"] is not JArray list)
         {
-            AddError(fileName, null, "assets", LineOf(fileObject["assets"] ?? fileObject), "expected a list of assets");
+            AddError(file.Name, null, "assets", LineOf(fileObject["assets"] ?? fileObject), "expected a list of assets");
             return;
         }
-        for (int i = 0; i < list.Count; i++) ReadAsset(fileName, list[i], i);
+        for (int i = 0; i < list.Count; i++) ReadAsset(file.Name, list[i], i);
     }
 
     void ReadAsset(string file, JToken token, int index)
