@@ -31,13 +31,13 @@ public sealed class MenuDrawingTests : IDisposable
         catch (IOException) { }
     }
 
-    void WriteSave()
+    void WriteSave(float delta = 0)
     {
         var save = new SaveData
         {
             GameVersion = "0.1.0",
             Currencies = new() { [Currencies.Cash] = 1250, [Currencies.Hard] = 14, [Currencies.Trophy] = 240, [Currencies.Exp] = 30 },
-            DeltaCurrencies = new() { [Currencies.Cash] = 0 },
+            DeltaCurrencies = new() { [Currencies.Cash] = delta },
             PlayerData = new UserData { Nickname = "Player 4815162", AvatarIndex = 3 },
             TutorialsCompleted = new List<string> { AppStart.FIRST_FLOW_TUTORIAL_ID, "UpgradeCard", "StartGame" },
             PlayerItemCollectionsUnlocked = true,
@@ -121,5 +121,40 @@ public sealed class MenuDrawingTests : IDisposable
         // The trophy bar's top edge is at the middle of the window.
         Assert.InRange(fill.YMax, 960 * 0.5f - 6, 960 * 0.5f + 6);
         Assert.True(Colours(arenas, full) > 60, "the arenas window is nearly flat");
+    }
+    [WindowFact]
+    public void The_last_matchs_cash_flies_into_its_counter_in_sight_once_the_load_screen_has_lifted()
+    {
+        WriteSave(delta: 300);
+        GameContent.Load();
+        using var window = new TestWindow(() =>
+        {
+            Platform.PersistentDataPath = Path.Combine(_folder, "data", "Roadforge");
+            GameScenes.RegisterAll();
+        }, SceneSystem.LOADER_SCENE);
+        MainMenuCanvas? root = null;
+        for (int i = 0; i < 2000 && root is null; i++)
+        {
+            window.Host.Run(1);
+            if (Scenes.ActiveName == SceneSystem.MAIN_MENU_SCENE && !LoadScreenManager.IsActive) root = UIManager.instance?.GetCanvas<MainMenuCanvas>();
+        }
+        Assert.True(root is not null, $"still in {Scenes.ActiveName}");
+
+        var shot = window.Shoot(20);
+        Keep(shot, "menu-flying-cash");
+        var flying = new List<Rect>();
+        foreach (var image in root!._battleState!._flyingLootRoot!.SceneObject.GetComponentsInChildren<Image>(includeInactive: false))
+            if (image.SceneObject.Name.EndsWith(nameof(Currencies.Cash), StringComparison.Ordinal)) flying.Add(UIGeometry.GetScreenRect(image.RectTransform, null));
+        Assert.NotEmpty(flying);
+        // The coins spin, so some are edge-on: enough of them show their gold.
+        int gold = 0;
+        foreach (var box in flying)
+            for (int y = (int)Math.Max(0, box.YMin); y < Math.Min(shot.Height, box.YMax); y += 2)
+                for (int x = (int)Math.Max(0, box.XMin); x < Math.Min(shot.Width, box.XMax); x += 2)
+                {
+                    var p = shot.GetPixel(x, y);
+                    if (p.R > 0.7f && p.G > 0.5f && p.B < 0.35f) gold++;
+                }
+        Assert.True(gold > 20, $"{flying.Count} coins in flight, {gold} gold pixels where they are");
     }
 }
