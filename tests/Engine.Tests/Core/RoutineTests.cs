@@ -243,7 +243,7 @@ public sealed class RoutineTests : EngineTest
         calls = 0;
         Assert.Same(first, _host.StartRoutine(steps, first));
         Host.Step();
-        // Stopped and started again before the frame drops ended routines from its list: still one step a frame.
+        // Stopped and started again before the frame drops ended routines from its list: it runs on, one step a frame.
         first.Stop();
         calls = 0;
         Assert.Same(first, _host.StartRoutine(steps, first));
