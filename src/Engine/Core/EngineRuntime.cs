@@ -60,6 +60,10 @@ public static class EngineRuntime
     /// the host's own set-up.</summary>
     public static void Boot(string firstScene) => Scenes.LoadNow(firstScene);
 
+    /// <summary>Drops the part of a physics step left over from the frames before: a scene's steps then fall on
+    /// the same frames, counted from its load, whatever the scenes before it left behind.</summary>
+    internal static void RestartPhysicsSteps() => s_physicsAccumulator = 0;
+
     /// <summary>Runs one frame of the given real duration.</summary>
     public static void Tick(float realDeltaSeconds)
     {

@@ -72,6 +72,7 @@ public static class Scenes
             old.IsLoaded = false;
         }
         var scene = new Scene(name);
+        EngineRuntime.RestartPhysicsSteps();
         // Active before the unloaded listeners run, so what they make belongs to a loaded scene.
         s_active = scene;
         if (old is not null) Unloaded.Raise(old);

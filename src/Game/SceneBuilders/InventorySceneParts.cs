@@ -52,6 +52,7 @@ public static class InventorySceneParts
         inventory._deltaArrowDown = InventoryArt.Sprites[InventoryArt.ARROW_DOWN_ID];
         foreach (var footprint in new[] { ItemArt.Single, ItemArt.Tall, ItemArt.Wide })
             inventory._expandInventoryPiecesBySize[footprint.Size] = ItemPieces.Expander(footprint);
+        Board(holder.Transform, inventory._unlockedCellSprite);
         var startPoint = new SceneObject("StartItemPoint", holder.Transform);
         startPoint.Transform.LocalPosition = CellLocal(new Vector2Int(2, 0));
         inventory._startItemPoint = startPoint.Transform;
@@ -88,20 +89,48 @@ public static class InventorySceneParts
         return inventory;
     }
 
+    /// <summary>How far the board reaches beyond the outer cells, in cells.</summary>
+    public const float BOARD_MARGIN = 0.16f;
+
+    // The tray under every cell of the full grid, behind the cells and never hit by a ray (it has no collider).
+    // A faint socket marks each place, so the cells still hidden read as room to grow.
+    static void Board(Transform holder, Sprite? socket)
+    {
+        var board = new SceneObject("Board", holder);
+        board.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
+        var renderer = board.AddComponent<SpriteRenderer>();
+        renderer.Sprite = InventoryArt.Sprites[InventoryArt.BOARD_ID];
+        renderer.DrawMode = SpriteDrawMode.Sliced;
+        renderer.Size = new Vector2(GRID_COLUMNS, GRID_ROWS) + new Vector2(BOARD_MARGIN * 2f);
+        renderer.SortingOrder = -2;
+        var tint = new Color(0.08f, 0.1f, 0.14f, 0.45f);
+        for (int y = 0; y < GRID_ROWS; y++)
+            for (int x = 0; x < GRID_COLUMNS; x++)
+            {
+                var place = new SceneObject($"Socket {x},{y}", board.Transform);
+                place.Transform.LocalPosition = CellLocal(new Vector2Int(x, y));
+                var mark = place.AddComponent<SpriteRenderer>();
+                mark.Sprite = socket;
+                mark.Color = tint;
+                mark.SortingOrder = -1;
+            }
+    }
+
     static void LockOverlay(InventoryCell cell, RectTransform canvas, Vector2Int at)
     {
         var local = CellLocal(at);
         var overlay = ScreensUI.Rect($"Lock {at.X},{at.Y}", canvas, ScreensUI.Center, new Vector2(local.X, local.Y) * CANVAS_UNITS_PER_CELL, new Vector2(CANVAS_UNITS_PER_CELL));
         var lockUI = overlay.SceneObject.AddComponent<InventoryCellLockUI>();
-        ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 18f), 46f);
-        // A small price button: the token and the price side by side inside the cell's lower half.
-        var size = new Vector2(92f, 46f);
-        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -22f), size, ScreensArt.Go);
+        ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 28f), 38f);
+        // The price button fills the cell's lower part, tall enough to tap: the token and the price side by side.
+        var size = new Vector2(94f, 68f);
+        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -14f), size, ScreensArt.Go);
         var obj = face.SceneObject;
         obj.SetActive(false);
         var button = obj.AddComponent<CostButton>();
-        button._costIcon = ScreensUI.Icon(obj.Transform, "Icon", null, ScreensUI.Center, new Vector2(-22f, 4f), 28f);
-        var price = ScreensUI.Label(obj.Transform, "Price", "", ScreensUI.Center, new Vector2(16f, 4f), new Vector2(52f, 40f), 30, Color.White, TextAlign.MiddleLeft);
+        button._costIcon = ScreensUI.Icon(obj.Transform, "Icon", null, ScreensUI.Center, new Vector2(-24f, 4f), 32f);
+        var price = ScreensUI.FitInBox(ScreensUI.Label(obj.Transform, "Price", "", ScreensUI.Center, new Vector2(18f, 4f), new Vector2(54f, 44f), 34,
+            Color.White, TextAlign.MiddleLeft), 20);
         button._costText = price;
         button._cost = new Cost(Currencies.Token, 0f);
         button._selfSetCostDataOnInit = true;

@@ -20,9 +20,6 @@ internal static class RaceScene
     /// <summary>The inventory world sits far below the road, beyond the race camera's far plane; the row centres on world x = 0.</summary>
     public static readonly Vector3 InventoryOrigin = new(0f, -2000f, 0f);
 
-    public static readonly Vector3 GridLocal = new(0f, -1.9f, 0f);
-    public static readonly Vector3 RowLocal = new(0f, 1.3f, 0f);
-
     /// <summary>The drag plane lies behind the grid and the row, so a dragged piece always finds a point.</summary>
     public const float DRAG_PLANE_Z = 1f;
 
@@ -50,8 +47,8 @@ internal static class RaceScene
         var inventoryWorld = new SceneObject("Inventory World");
         inventoryWorld.Transform.Position = InventoryOrigin;
         var inventoryCamera = InventoryCamera(inventoryWorld.Transform, settings);
-        var grid = InventorySceneParts.Grid(inventoryWorld.Transform, GridLocal, camera: inventoryCamera);
-        var row = InventorySceneParts.BoughtRow(inventoryWorld.Transform, RowLocal);
+        var grid = InventorySceneParts.Grid(inventoryWorld.Transform, settings.InventoryGridPosition, camera: inventoryCamera);
+        var row = InventorySceneParts.BoughtRow(inventoryWorld.Transform, settings.BoughtItemsRowPosition);
         var dragPlane = new SceneObject("Drag Plane", inventoryWorld.Transform);
         dragPlane.Transform.LocalPosition = new Vector3(0f, 0f, DRAG_PLANE_Z);
         dragPlane.AddComponent<FlatBox>().Size = new Vector2(60f, 60f);

@@ -55,6 +55,29 @@ public sealed class TimeTests : EngineTest
         Assert.Equal(new[] { 8, 0, 1 }, steps);
     }
 
+    // Frames of 1/60 s leave a part of a step over; the new scene's steps fall as in a fresh start, whatever was left.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_scene_switch_starts_the_physics_steps_afresh(int framesBefore)
+    {
+        Scenes.Register("Next", _ => { });
+        Host.Step(framesBefore, 1f / 60f);
+        Scenes.Load("Next");
+        Host.Step(1, 1f / 60f);
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+        var steps = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            counter.Steps = 0;
+            Host.Step(1, 1f / 60f);
+            steps.Add(counter.Steps);
+        }
+        Assert.Equal("Next", Scenes.ActiveName);
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 1 }, steps);
+    }
+
     [Theory]
     [InlineData(0.2f, 0.2f)]
     [InlineData(1f / 3f, 1f / 3f)]

@@ -43,6 +43,24 @@ public sealed class CooldownTests : IDisposable
         Assert.True(real.IsElapsed);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Both_cooldowns_measure_a_short_time_alike_however_long_the_app_has_run(int hours)
+    {
+        _host.Step(hours * 3600 * 4, 0.25f);
+        var scaled = new Cooldown(0.11f);
+        var real = new CooldownUnscaled(0.11f);
+        scaled.Reset();
+        real.Reset();
+        _host.Step(6, 1f / 60f);
+        Assert.False(scaled.IsElapsed || real.IsElapsed);
+        _host.Step(1, 1f / 60f);
+        Assert.True(scaled.IsElapsed && real.IsElapsed);
+        Assert.Equal(7f / 60f, scaled.ElapsedSeconds, 1e-5f);
+        Assert.Equal(7f / 60f, real.ElapsedSeconds, 1e-5f);
+    }
+
     [Fact]
     public void A_manual_timer_elapses_strictly_after_its_delay()
     {

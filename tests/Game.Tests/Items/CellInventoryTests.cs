@@ -199,6 +199,8 @@ public sealed class CellInventoryTests : IDisposable
         var anchor = Cell(grid, 1, 0).Transform.Position;
         var pointWorld = piece.Transform.TransformPoint(piece.CellRaycastPointOffsets[0]);
         Assert.True(Vector3.Distance(anchor + piece.OffsetWhileDragging, pointWorld) < 1e-3f, $"{pointWorld} is not on {anchor}");
+        // Seen by the camera along z, the piece lies right over its cells.
+        Assert.True(Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(pointWorld.X, pointWorld.Y)) < 1e-3f, $"{pointWorld} is beside {anchor}");
         Assert.Same(grid.Transform, piece.Transform.Parent);
 
         grid.RemoveItem(piece);

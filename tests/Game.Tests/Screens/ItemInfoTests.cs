@@ -68,6 +68,31 @@ public sealed class ItemInfoTests : IDisposable
     }
 
     [Fact]
+    public void Every_items_parameter_rows_keep_name_and_value_apart_inside_their_boxes_with_each_unit_once()
+    {
+        (Save.Cards ??= new OrderedDictionary<string, CardSaveData>()).Clear();
+        var panel = NewPanel();
+        int rows = 0;
+        foreach (var item in GameContent.Library.All<EquipmentItemConfigSO>())
+        {
+            panel.Setup(item);
+            _host.Step();
+            for (int i = 0; i < panel.ActiveParametersRowsCount; i++, rows++)
+            {
+                var row = panel.ParameterRows[i];
+                Match.ShopViewTests.AssertFits(row._name!);
+                Match.ShopViewTests.AssertFits(row._value!);
+                var name = UIGeometry.GetScreenRect(row._name!.RectTransform, null);
+                var value = UIGeometry.GetScreenRect(row._value!.RectTransform, null);
+                Assert.True(name.XMax <= value.XMin, $"{item.UniqueKey}: the name's box reaches into the value's");
+                foreach (var unit in new[] { "%", "s" })
+                    Assert.False(row.ValueText.EndsWith(unit + unit, StringComparison.Ordinal), $"{item.UniqueKey}: '{row.ValueText}'");
+            }
+        }
+        Assert.True(rows > 10);
+    }
+
+    [Fact]
     public void The_chain_neighbours_hide_at_the_ends_and_stay_unknown_until_owned()
     {
         Save.PlayerItemsCollection!.Clear();

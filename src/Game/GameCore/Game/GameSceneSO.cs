@@ -33,6 +33,10 @@ public sealed class GameSceneSO : IValidated
     public Vector3 InventoryCameraPosition = new(0f, 0f, -10f);
     public float InventoryCameraOrthographicSize = 9.6f;
 
+    /// <summary>Where the grid's centre and the bought-items row sit in front of the inventory camera.</summary>
+    public Vector3 InventoryGridPosition = new(0f, -1.9f, 0f);
+    public Vector3 BoughtItemsRowPosition = new(0f, 1.3f, 0f);
+
     public float ControlTouchCoef = 0.02f;
     public float WhileTouchDownCarBoostCoef = 0.1f;
 

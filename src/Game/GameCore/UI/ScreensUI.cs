@@ -69,6 +69,19 @@ public static class ScreensUI
         return text;
     }
 
+    /// <summary>Lets a text shrink from its font size (down to the smallest readable size) so it never spills out of
+    /// its box, whatever number or name it shows.</summary>
+    public static UIText FitInBox(UIText text, int minSize = MIN_FONT_SIZE)
+    {
+        text.BestFitMaxSize = text.FontSize;
+        text.BestFitMinSize = Math.Min(minSize, text.FontSize);
+        text.BestFit = true;
+        return text;
+    }
+
+    /// <summary>The smallest text size the screens use.</summary>
+    public const int MIN_FONT_SIZE = 28;
+
     /// <summary>A picture fitted into a square box.</summary>
     public static Image Icon(Transform parent, string name, Engine.Rendering.Sprite? sprite, Vector2 anchor, Vector2 position, float size)
     {
@@ -121,6 +134,7 @@ public static class ScreensUI
         costButton._costIcon = Icon(obj.Transform, "Icon", null, Center, new Vector2(-iconSize * 0.5f - 8f, priceY), iconSize);
         var price = Label(obj.Transform, "Price", "", Center, new Vector2(size.X * 0.25f - 4f, priceY), new Vector2(size.X * 0.5f, size.Y * 0.4f),
             52, Color.White, TextAlign.MiddleLeft);
+        FitInBox(price);
         ((RectTransform)price.Transform).Pivot = new Vector2(0f, 0.5f);
         price.RectTransform.AnchoredPosition = new Vector2(4f, priceY);
         costButton._costText = price;

@@ -1,21 +1,28 @@
 namespace Roadforge.Common;
 
 /// <summary>Whether a given time has passed since the last reset, on a clock read by the subclass.</summary>
+/// <remarks>The clocks run from the app's start, so the stamp is a double: in float a cooldown's length would be
+/// lost in the clock's rounding after a few minutes (a frame's worth after hours), and the same cooldown would
+/// end a frame earlier or later depending on how long the app had run.</remarks>
 public abstract class CooldownBase
 {
     float _time;
-    float _lastTimeStamp;
+    double _lastTimeStamp;
 
     protected CooldownBase(float time) => _time = time;
 
-    protected abstract float Now { get; }
+    protected abstract double Now { get; }
 
     public float Time => _time;
 
-    /// <summary>Strictly more than the cooldown's time has passed.</summary>
-    public bool IsElapsed => _time < Now - _lastTimeStamp;
+    // Frame times are floats, so frames that add up to the cooldown's time read a hair over it; that still counts
+    // as exactly its time.
+    const double TOLERANCE = 1e-5;
 
-    public float ElapsedSeconds => Now - _lastTimeStamp;
+    /// <summary>Strictly more than the cooldown's time has passed.</summary>
+    public bool IsElapsed => _time + TOLERANCE < Now - _lastTimeStamp;
+
+    public float ElapsedSeconds => (float)(Now - _lastTimeStamp);
 
     public void Reset() => _lastTimeStamp = Now;
 
@@ -30,13 +37,13 @@ public abstract class CooldownBase
 /// <summary>A cooldown on scaled game time.</summary>
 public sealed class Cooldown(float time) : CooldownBase(time)
 {
-    protected override float Now => (float)Engine.Time.TimeSinceStart;
+    protected override double Now => Engine.Time.TimeSinceStart;
 }
 
 /// <summary>A cooldown on real time.</summary>
 public sealed class CooldownUnscaled(float time) : CooldownBase(time)
 {
-    protected override float Now => (float)Engine.Time.RealTimeSinceStart;
+    protected override double Now => Engine.Time.RealTimeSinceStart;
 }
 
 /// <summary>A timer advanced by hand.</summary>

@@ -10,10 +10,11 @@ namespace Roadforge.Game;
 public static class ItemPieces
 {
     /// <summary>Pieces are a little smaller in the bought-items row, so a full row fits the screen.</summary>
-    public const float SCALE_IN_BOUGHT_HOLDER = 0.8f;
+    public const float SCALE_IN_BOUGHT_HOLDER = 0.7f;
 
-    /// <summary>A dragged piece floats a little in front of the grid and off the finger.</summary>
-    public static readonly Vector3 OffsetWhileDragging = new(0f, 0.35f, -0.3f);
+    /// <summary>A dragged piece floats a little in front of the grid. A placed piece keeps the same offset from its
+    /// cells, so it points straight at the camera: any sideways part would set placed pieces off their cells.</summary>
+    public static readonly Vector3 OffsetWhileDragging = new(0f, 0f, -0.3f);
 
     static readonly Lazy<IReadOnlyDictionary<string, InventoryItemTemplate>> s_templates = new(Make);
     static readonly Lazy<Template> s_cellBackground = new(() => new Template("KitCellBackground", root =>

@@ -36,11 +36,12 @@ public sealed class PitStop : CarStopPoint
     public float _linePositionOffset = 20f;
     bool[] _pitStopZonesIsFree = [];
     HashSet<CarController>? _visitedCars;
-    float _playerLeftZoneTimeStamp;
+    // Game time since the app's start: a double, so the wait measured from it does not round to the clock's size.
+    double _playerLeftZoneTimeStamp;
     CarController? _visitedPlayerCar;
 
     public bool IsPlayerAlreadyLeftZone => _playerLeftZoneTimeStamp > 0f;
-    public float PlayerLeftZoneSeconds => (float)Time.TimeSinceStart - _playerLeftZoneTimeStamp;
+    public float PlayerLeftZoneSeconds => (float)(Time.TimeSinceStart - _playerLeftZoneTimeStamp);
     public CarController? VisitedPlayerCar => _visitedPlayerCar;
 
     protected override void WhenCreated() => EnsureState();
@@ -109,7 +110,7 @@ public sealed class PitStop : CarStopPoint
         if (car.IsPlayerCar)
         {
             _visitedPlayerCar = car;
-            _playerLeftZoneTimeStamp = (float)Time.TimeSinceStart;
+            _playerLeftZoneTimeStamp = Time.TimeSinceStart;
             OnPlayerCarExit.Raise(car);
         }
         FreePitStopZone(zone);

@@ -17,6 +17,8 @@ public static class ItemInfoUI
     const float ROW_SPACING = 10f;
     // Everything above the parameter rows, plus the bottom margin.
     const float FIXED_HEIGHT = 560f;
+    // A parameter row, from its left edge: the icon, the name, a gap, the value and a margin (width 600 in all).
+    const float NAME_LEFT = 95f, NAME_WIDTH = 270f, VALUE_WIDTH = 195f, VALUE_RIGHT_MARGIN = 22f;
 
     static readonly Template s_row = new("Parameter", BuildRow, ui: true);
 
@@ -30,10 +32,11 @@ public static class ItemInfoUI
         var row = root.AddComponent<ItemInfoParameterRow>();
         row._rootRect = rect;
         row._icon = ScreensUI.Icon(rect, "Icon", null, new Vector2(0f, 0.5f), new Vector2(50f, 2f), 60f);
-        row._name = ScreensUI.Label(rect, "Name", "", new Vector2(0f, 0.5f), new Vector2(250f, 2f), new Vector2(300f, 70f), 40,
-            ScreensArt.TextDark, TextAlign.MiddleLeft, bold: false);
-        row._value = ScreensUI.Label(rect, "Value", "", new Vector2(1f, 0.5f), new Vector2(-130f, 2f), new Vector2(240f, 70f), 44,
-            ScreensArt.TextDark, TextAlign.MiddleRight);
+        // Name and value share the row side by side with a gap, each shrinking to fit its own part.
+        row._name = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", new Vector2(0f, 0.5f), new Vector2(NAME_LEFT + NAME_WIDTH * 0.5f, 2f),
+            new Vector2(NAME_WIDTH, 70f), 40, ScreensArt.TextDark, TextAlign.MiddleLeft, bold: false));
+        row._value = ScreensUI.FitInBox(ScreensUI.Label(rect, "Value", "", new Vector2(1f, 0.5f), new Vector2(-VALUE_RIGHT_MARGIN - VALUE_WIDTH * 0.5f, 2f),
+            new Vector2(VALUE_WIDTH, 70f), 44, ScreensArt.TextDark, TextAlign.MiddleRight));
         var layout = root.AddComponent<LayoutElement>();
         layout.PreferredHeight = ROW_HEIGHT;
     }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Roadforge.Common;
+using Roadforge.Game;
+using Roadforge.SceneBuilders;
+using Roadforge.Screens;
+using Xunit;
+using UIText = Engine.UI.Text;
+
+namespace Roadforge.Tests.Match;
+
+/// <summary>The shop as a returning player sees it at the 1080 × 1920 reference size: the grid, the bought-items row
+/// and the car each in their own part of the screen, and the shop's texts inside their boxes.</summary>
+public sealed class ShopViewTests : IDisposable
+{
+    const float MIN_TAP = 120f, SAFE_EDGE = 40f;
+
+    readonly MatchKit _kit = new(MatchKit.ReturningPlayer());
+
+    public ShopViewTests()
+    {
+        Assert.True(_kit.WaitForShop());
+        _kit.Step(60);
+    }
+
+    public void Dispose() => _kit.Dispose();
+
+    static InventoryCell Cell(int x, int y) => MatchKit.Player.Inventory!._cells[y * InventorySceneParts.GRID_COLUMNS + x];
+
+    [Fact]
+    public void The_grid_is_large_the_row_lies_between_it_and_the_buttons_and_the_car_shows_above_it()
+    {
+        // The full grid, cells still hidden included: most of the screen's width, every cell a good tap target.
+        var lowLeft = MatchKit.ScreenOf(Cell(0, 0).Transform.Position);
+        var upRight = MatchKit.ScreenOf(Cell(InventorySceneParts.GRID_COLUMNS - 1, InventorySceneParts.GRID_ROWS - 1).Transform.Position);
+        float cell = (upRight.X - lowLeft.X) / (InventorySceneParts.GRID_COLUMNS - 1);
+        Assert.InRange(cell, MIN_TAP, float.MaxValue);
+        Assert.InRange(cell * InventorySceneParts.GRID_COLUMNS / Screen.Width, 0.8f, 0.9f);
+        float gridLeft = lowLeft.X - cell / 2f, gridRight = upRight.X + cell / 2f;
+        float gridBottom = lowLeft.Y - cell / 2f, gridTop = upRight.Y + cell / 2f;
+        Assert.InRange(gridLeft, SAFE_EDGE, Screen.Width / 2f);
+        Assert.InRange(gridRight, Screen.Width / 2f, Screen.Width - SAFE_EDGE);
+
+        var buy = UIGeometry.GetScreenRect((RectTransform)MatchKit.Prepare.BuyItemButton!.Transform, null);
+        Assert.True(gridBottom > buy.YMax, $"the grid ({gridBottom}) reaches down into the buttons ({buy.YMax})");
+
+        // A full row of pieces, a tall one among them, fits between the grid and the buttons, on the screen.
+        var row = MatchKit.Player._boughtItemsHolder!;
+        row.RecalculateItemsTargetPositions(row._config.MaxItemsIn);
+        float piece = cell * ItemPieces.SCALE_IN_BOUGHT_HOLDER;
+        foreach (var target in row.TargetPositions)
+        {
+            var at = MatchKit.ScreenOf(target);
+            Assert.InRange(at.X - piece / 2f, 0f, Screen.Width);
+            Assert.InRange(at.X + piece / 2f, 0f, Screen.Width);
+            Assert.InRange(at.Y, buy.YMax + piece / 2f, gridBottom - piece / 2f);
+        }
+
+        // The car stands above the grid, in the middle, on the screen.
+        var car = CameraFollower.instance!.CameraComponent.WorldToScreenPoint(MatchKit.Player.Car.BodyTransform.Position);
+        Assert.InRange(car.X, Screen.Width * 0.35f, Screen.Width * 0.65f);
+        Assert.InRange(car.Y, gridTop + cell, Screen.Height - SAFE_EDGE);
+        Assert.InRange(car.Z, 0f, float.MaxValue);
+    }
+
+    [Fact]
+    public void Prices_fit_their_buttons_and_the_cell_prices_are_tall_enough_to_tap()
+    {
+        var prices = new List<CostButton> { MatchKit.Prepare.BuyItemButton! };
+        foreach (var cell in MatchKit.Player.Inventory!._cells)
+            if (cell._lockUI?.CostButton is { } button) prices.Add(button);
+        Assert.True(prices.Count > 1);
+        foreach (var button in prices)
+        {
+            button._costText!.Content = "999";
+            AssertFits(button._costText);
+        }
+        var lockPrice = UIGeometry.GetScreenRect((RectTransform)Cell(0, 0)._lockUI!.CostButton!.Transform, MatchKit.InventoryCamera);
+        Assert.InRange(lockPrice.Height, MIN_TAP, float.MaxValue);
+    }
+
+    /// <summary>The text's laid-out lines lie inside its box.</summary>
+    internal static void AssertFits(UIText text)
+    {
+        var layout = text.Layout;
+        var box = text.RectTransform.Rect.Size;
+        Assert.True(layout.PreferredWidth <= box.X + 0.5f && layout.PreferredHeight <= box.Y + 0.5f,
+            $"'{text.Content}' in {text.SceneObject.Name} at {layout.UsedSize} in {layout.LineCount} lines takes {layout.PreferredWidth} × {layout.PreferredHeight} of {box.X} × {box.Y}");
+    }
+}
