@@ -42,9 +42,12 @@ public static class ResultsUI
         tile._frame.RaycastTarget = false;
         tile._icon = ScreensUI.Icon(frame, "Icon", null, ScreensUI.Center, Vector2.Zero, 170f);
         tile._icon.PreserveAspect = false;
-        tile._cardsCounter = ScreensUI.Label(frame, "Count", "", ScreensUI.BottomRight, new Vector2(-44f, 30f), new Vector2(120f, 56f), 46, Color.White,
-            TextAlign.MiddleRight);
-        tile._cardName = ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark);
+        // The count stays inside the coloured frame (white on the light tile would vanish), on a dark pill of its own.
+        var count = ScreensUI.Panel(frame, "Count", ScreensUI.BottomRight, new Vector2(-52f, 32f), new Vector2(92f, 52f), ScreensArt.PanelDark.WithAlpha(0.85f), 24f);
+        tile._cardsCounter = ScreensUI.FitInBox(ScreensUI.Label(count.Transform, "Text", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(84f, 48f), 40,
+            Color.White));
+        // One line: a long name shrinks instead of running into the bar.
+        tile._cardName = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark));
         var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(0f, 56f), new Vector2(250f, 54f));
         tile._fillImage = ScreensUI.BarFill(bar, bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
         tile._fillText = ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(240f, 50f), 34, Color.White);
