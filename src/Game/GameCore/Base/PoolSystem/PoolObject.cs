@@ -19,6 +19,13 @@ public class PoolObject : Component
 
     public bool IsPoolObjectUsed => _isPoolObjectUsed;
 
+    // Made with the copy (in its pool's set-up), not at its first use in a race.
+    public PoolObject()
+    {
+        _returnHandler = Destroy;
+        _delayedReturn = DelayedReturn;
+    }
+
     /// <summary>Runs each time the copy is taken out. Overrides call the base first.</summary>
     public virtual void OnObjectReuse()
     {

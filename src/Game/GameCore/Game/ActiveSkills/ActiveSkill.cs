@@ -129,6 +129,9 @@ public abstract class ActiveSkill
 
     // The reload's steps and its last routine, made once and run again for every reload.
     FrameSteps? _reloadSteps;
+
+    // The steps are made with the skill, so that its first reload in a race makes nothing.
+    protected ActiveSkill() => _reloadSteps = new FrameSteps(ReloadStep);
     Routine? _reloadRun;
     float _reloadLength;
     float _reloadTimer;

@@ -15,7 +15,7 @@ public sealed class Bomb : RoadTrap
     float _slowDownCoef;
     float _slowDownDuration;
 
-    public Bomb() : base(12f) { }
+    public Bomb() : base(12f) => _hide = Hide;
 
     /// <summary>Authoring: the lifetime, the trigger that catches cars and the explosion.</summary>
     public void Configure(float selfDisappearDelay, Collider trigger, Template? explodeFX)
@@ -43,7 +43,7 @@ public sealed class Bomb : RoadTrap
         Disarm();
         if (_explodeFX is not null && PoolManager.instance is { } pool)
         {
-            if (!pool.HasPoolOf(_explodeFX)) pool.CreateScenePool(_explodeFX, 3, Transform, true, 2);
+            if (!pool.HasPoolOf(_explodeFX)) pool.CreateScenePool(_explodeFX, BombSpawner.EXPLOSION_POOL_SIZE, Transform, true, 2);
             pool.Reuse(_explodeFX, Transform.Position, Transform.Rotation);
         }
         SkillSounds.Play(GameSounds.BOMB, Transform.Position);

@@ -74,6 +74,9 @@ public sealed class BombSpawner : Component
     /// pool starts this full so that it does not grow mid-race.</summary>
     public const int BOMB_POOL_SIZE = 12;
 
+    /// <summary>Blasts alive at once in such a race.</summary>
+    public const int EXPLOSION_POOL_SIZE = 6;
+
     /// <summary>The pools of the bombs and of the game's explosion, made as a race leg starts, so the first drop
     /// and the first blast build nothing; a cart used without them makes them then.</summary>
     public void CreatePools()
@@ -83,7 +86,7 @@ public sealed class BombSpawner : Component
         var template = _bombPrefabs[Math.Clamp(_bombPrefabIndex, 0, _bombPrefabs.Length - 1)];
         if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, BOMB_POOL_SIZE, Transform, true, 3);
         // The same pool a bomb makes at its first blast.
-        if (!_pool.HasPoolOf(SkillTemplates.BombExplosion)) _pool.CreateScenePool(SkillTemplates.BombExplosion, 3, Transform, true, 2);
+        if (!_pool.HasPoolOf(SkillTemplates.BombExplosion)) _pool.CreateScenePool(SkillTemplates.BombExplosion, EXPLOSION_POOL_SIZE, Transform, true, 2);
     }
 
     public void Use(float damage, float slowDownCoef, float slowDownDuration)

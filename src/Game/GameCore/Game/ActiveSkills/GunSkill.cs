@@ -50,6 +50,8 @@ public sealed class GunSkill : CarSkill
 
     // The burst's steps and last routine, made once and run again for every burst.
     FrameSteps? _firingSteps;
+
+    public GunSkill() => _firingSteps = new FrameSteps(FiringStep);
     Routine? _firingRun;
     float _firingDamagePerSecond;
     bool _firingBegun;

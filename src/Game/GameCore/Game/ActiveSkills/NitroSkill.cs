@@ -84,6 +84,12 @@ public sealed class NitroSkill : CarSkill
     Routine? _effectRun;
     bool _effectFirstFrameDone;
     FrameSteps? _rampSteps;
+
+    public NitroSkill()
+    {
+        _effectSteps = new FrameSteps(EffectStep);
+        _rampSteps = new FrameSteps(RampStep);
+    }
     Routine? _rampRun;
     float _rampSign;
     float _rampRemaining;

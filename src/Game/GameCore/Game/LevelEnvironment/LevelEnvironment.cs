@@ -146,23 +146,107 @@ public sealed class LevelEnvironment : Component
     void CreatePools()
     {
         var pools = _poolManager!;
-        foreach (var template in _roadSegments) pools.CreateScenePool(template.Template, 2, Transform, true, 1);
+        // Sized for the most segments alive at once: a leg's, with the one behind and the one ahead (cars gather at
+        // each stop point), so that neither segments nor props are made mid-race.
+        int[] window = SegmentsAliveAtOnce();
+        int planned = _roadSpawnStopPoints.Count > 0 ? _roadSpawnStopPoints[^1].SegmentIndex + 2 : 2;
+        _createdRoadSegments.Capacity = Math.Max(_createdRoadSegments.Capacity, planned);
+        _roadSegmentIndexesCarPassed.EnsureCapacity(16);
+        for (int t = 0; t < _roadSegments.Length; t++) pools.CreateScenePool(_roadSegments[t].Template, Math.Max(2, window[t]), Transform, true, 1);
         // The scenery and the stop points' models are built now rather than when the race places them.
         foreach (var template in _roadSegments) RoadArt.Scenery(template, _scenery, _sceneryTint);
         _ = _startLinePrefab?.Mesh;
         _ = _pitStopPrefab?.Mesh;
         _ = _finishPrefab?.Mesh;
+        int slots = 0;
+        for (int t = 0; t < _roadSegments.Length; t++)
+            slots += window[t] * (int)MathF.Ceiling(_roadSegments[t].Length / Math.Max(_spawnRewardPropsDistanceBetween, 1f));
         foreach (var placement in _defaultPropsPlacements)
             foreach (var prop in placement.Props)
-                CreatePropPool(prop, pools);
-        if (_shared.TokenPropPrefab is { } token) CreatePropPool(token, pools);
-        if (_shared.CoinPropPrefab is { } coin) CreatePropPool(coin, pools);
+                CreatePropPool(prop, pools, slots * MostPerPlacement(prop));
+        if (_shared.TokenPropPrefab is { } token) CreatePropPool(token, pools, slots * MostPerPlacement(token));
+        if (_shared.CoinPropPrefab is { } coin) CreatePropPool(coin, pools, slots * MostPerPlacement(coin));
+        PrepareStopPoints();
     }
 
-    void CreatePropPool(PropSO prop, PoolManager pools)
+    void CreatePropPool(PropSO prop, PoolManager pools, int size)
     {
-        pools.CreateScenePool(prop.Template, 5, Transform, true, 2);
+        pools.CreateScenePool(prop.Template, Math.Max(5, size), Transform, true, 2);
         DisappearOnCollisionProp.CreateTargetPools(prop, pools, Transform);
+    }
+
+    // The most copies of a prop one placing spot may take: a reward prop, or a row with it.
+    int MostPerPlacement(PropSO prop)
+    {
+        int most = prop == _shared.TokenPropPrefab || prop == _shared.CoinPropPrefab ? 1 : 0;
+        foreach (var placement in _defaultPropsPlacements)
+        {
+            int n = 0;
+            foreach (var p in placement.Props) if (p == prop) n++;
+            most = Math.Max(most, n);
+        }
+        return most;
+    }
+
+    /// <summary>Per template, the most segments of it alive at once: over each leg of the plan, the leg's segments
+    /// with the one before it and the one placed after it.</summary>
+    int[] SegmentsAliveAtOnce()
+    {
+        int count = _roadSegments.Length;
+        var most = new int[count];
+        var leg = new int[count];
+        int last = _roadSpawnStopPoints.Count > 0 ? _roadSpawnStopPoints[^1].SegmentIndex : 1;
+        int from = 0;
+        for (int i = 0; i <= _roadSpawnStopPoints.Count; i++)
+        {
+            int to = i < _roadSpawnStopPoints.Count ? _roadSpawnStopPoints[i].SegmentIndex : last;
+            Array.Clear(leg);
+            for (int n = Math.Max(0, from - 1); n <= Math.Min(to + 1, last); n++) leg[n % count]++;
+            for (int t = 0; t < count; t++) most[t] = Math.Max(most[t], leg[t]);
+            from = to;
+        }
+        return most;
+    }
+
+    // ---- stop points made at set-up -------------------------------------------------------------
+
+    // One copy per planned pit stop and finish, made with the road and taken as the race places them: making one
+    // mid-race would cost the frame its objects.
+    readonly List<(StopPointSO Template, SceneObject Copy)> _preparedStopPoints = new(4);
+
+    void PrepareStopPoints()
+    {
+        _preparedStopPoints.Clear();
+        foreach (var info in _roadSpawnStopPoints)
+        {
+            var template = info.StopPointType switch
+            {
+                RoadStopPointTypes.Start => _startLinePrefab,
+                RoadStopPointTypes.Pit => _pitStopPrefab,
+                RoadStopPointTypes.Finish => _finishPrefab,
+                _ => null,
+            };
+            if (template is null) continue;
+            var copy = template.Template.Instantiate(Transform);
+            copy.SetActive(false);
+            copy.GetComponent<PitStop>()?.PrepareRoot();
+            _preparedStopPoints.Add((template, copy));
+        }
+    }
+
+    SceneObject TakeStopPoint(StopPointSO template, RoadStopPoint point, RoadSegment segment)
+    {
+        for (int i = 0; i < _preparedStopPoints.Count; i++)
+        {
+            var (t, copy) = _preparedStopPoints[i];
+            if (t != template || !copy.IsAlive) continue;
+            _preparedStopPoints.RemoveAt(i);
+            copy.Transform.SetParent(segment.Transform, keepWorldPose: false);
+            copy.Transform.SetPositionAndRotation(point.SplineSample.Position, point.SplineSample.Rotation);
+            copy.SetActive(true);
+            return copy;
+        }
+        return template.Template.Instantiate(point.SplineSample.Position, point.SplineSample.Rotation, segment.Transform);
     }
 
     /// <summary>The race plan: where the start, each pit stop and the finish lie, and the race length.</summary>
@@ -268,7 +352,7 @@ public sealed class LevelEnvironment : Component
 
     void CreateRaceStopPoint(StopPointSO template, RoadSegment segment, RoadStopPoint point, int number)
     {
-        var obj = template.Template.Instantiate(point.SplineSample.Position, point.SplineSample.Rotation, segment.Transform);
+        var obj = TakeStopPoint(template, point, segment);
         var stopPoint = obj.GetComponent<CarStopPoint>();
         stopPoint?.Init(segment, number);
         if (stopPoint is PitStop) _pitStopPointsLeft--;

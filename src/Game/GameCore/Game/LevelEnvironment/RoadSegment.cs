@@ -11,8 +11,9 @@ public sealed class RoadSegment : Component
     internal RoadSegmentSO? _settings;
     RoadStopPoint[] _roadStopPoints = [];
     readonly List<RoadStopPoint> _createdStopPoints = new(3);
-    readonly HashSet<SceneObject> _connectedProps = new(3);
-    readonly List<SceneObject> _propsBuffer = new(8);
+    // Room for the props of a busy placement, so that the sets do not grow mid-race.
+    readonly HashSet<SceneObject> _connectedProps = new(32);
+    readonly List<SceneObject> _propsBuffer = new(32);
     SplinePath? _spline;
     float _segmentLength;
     bool _subscribedToPropsDisappear;

@@ -39,6 +39,7 @@ public sealed class PitStop : CarStopPoint
     // Game time since the app's start: a double, so the wait measured from it does not round to the clock's size.
     double _playerLeftZoneTimeStamp;
     CarController? _visitedPlayerCar;
+    SceneObject? _root;
 
     public bool IsPlayerAlreadyLeftZone => _playerLeftZoneTimeStamp > 0f;
     public float PlayerLeftZoneSeconds => (float)(Time.TimeSinceStart - _playerLeftZoneTimeStamp);
@@ -58,13 +59,17 @@ public sealed class PitStop : CarStopPoint
         _visitedCars ??= new HashSet<CarController>(10);
     }
 
+    /// <summary>Makes the root that <see cref="Init"/> moves the model and the trigger under, ahead of the race.</summary>
+    internal void PrepareRoot() => _root ??= new SceneObject("PitStopRoot");
+
     public override void Init(RoadSegment segment, int roadSegmentIndex)
     {
         base.Init(segment, roadSegmentIndex);
         var spline = segment.Spline;
         var projected = spline.Project(Transform.Position);
         var back = spline.Evaluate(spline.Travel(projected.Percent, -_linePositionOffset, out _));
-        var root = new SceneObject("PitStopRoot");
+        var root = _root ?? new SceneObject("PitStopRoot");
+        _root = null;
         root.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         _view?.SetParent(root.Transform, keepWorldPose: true);
         Transform.SetParent(root.Transform, keepWorldPose: true);
