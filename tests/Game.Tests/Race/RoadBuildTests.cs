@@ -57,6 +57,38 @@ public sealed class RoadBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_planned_pit_stop_and_finish_are_made_with_the_road_and_placed_mid_race_where_cars_stop_at_them()
+    {
+        var road = _f.Road(r =>
+        {
+            r._spawnPositionsCar = [false, false, true];
+            r._roadSegments = [RaceFixture.Straight("A", 100, 40), RaceFixture.Straight("B", 100, null), RaceFixture.Straight("P", 100, 50)];
+            r._spawnStopPointIfStageSumLength = 150f;
+            r._totalPitStopPoints = 1;
+        });
+        // Made at set-up, waiting unseen under the road: one pit stop and one finish.
+        var made = new List<SceneObject>();
+        for (int i = 0; i < road.Transform.ChildCount; i++) made.Add(road.Transform.GetChild(i).SceneObject);
+        Assert.Single(made, o => o.GetComponent<PitStop>() is not null && !o.ActiveSelf);
+        Assert.Single(made, o => o.GetComponent<Finish>() is not null && !o.ActiveSelf);
+        var pitObject = made.Single(o => o.GetComponent<PitStop>() is not null);
+
+        var car = RoadSceneParts.Car(RaceFixture.Model(), road, 2);
+        car.ContinueRace();
+        Assert.True(_f.RunUntil(() => car.MoveState == MoveState.PitStopArrive, 60f));
+        var pitNumber = road.SpawnStopPointsInfo[0].SegmentIndex;
+        var point = road.CreatedRoadSegments[pitNumber]!.GetRoadStopPoint(0)!;
+        Assert.Same(pitObject, point.StopPointInstance);
+        Assert.True(pitObject.ActiveInHierarchy);
+        var pit = pitObject.GetComponent<PitStop>()!;
+        Assert.Equal(pitNumber, pit.RoadSegmentIndex);
+        // The model keeps the point's place; the trigger lies its lead before it along the road.
+        Assert.True(Vector3.Distance(point.SplineSample.Position, pit._view!.Position) < 0.01f);
+        Assert.Equal(pit._linePositionOffset, Vector3.Distance(point.SplineSample.Position, pit.Transform.Position), 1);
+        Assert.Equal(0, pit.IndexOf(car.PitStopLastZone!));
+    }
+
+    [Fact]
     public void At_the_end_of_the_last_segment_the_car_keeps_its_segment_and_distance_and_does_not_turn_round()
     {
         var road = _f.Road(r =>
