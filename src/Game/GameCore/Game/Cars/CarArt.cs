@@ -27,6 +27,7 @@ public static class CarArt
 
     static readonly Dictionary<(CarBodyStyles, string), Mesh> s_meshes = new();
     static Mesh? s_wheel;
+    static readonly Dictionary<CarBodyStyles, Sprite> s_markers = new();
     static Material? s_partMaterial;
 
     readonly record struct Dimensions(float Length, float Width, float Height, float CabinLength, float CabinShift);
@@ -111,6 +112,7 @@ public static class CarArt
         view._rightCollisionSparks = Sparks(root, "Sparks R", new Vector3(d.Width * 0.5f, 0.5f, 0f));
         view._nitroFX = Nitro(root, d);
         view._healthBar = HealthBarOver(root, d);
+        view._playerMarker = PlayerMarker(root, so.BodyStyle, d);
 
         float top = 0.35f + d.Height;
         SkillTemplates.AddDevices(car, new SkillTemplates.DevicePoints(
@@ -303,6 +305,50 @@ public static class CarArt
         flame.Shape = EmitterShape.Cone(10f, 0.15f);
         flame.Blend = BlendMode.Additive;
         return flame;
+    }
+
+    // The marker lies flat on the road: a frame round the car and an arrow ahead of its nose, so it reads from the
+    // race camera behind and from the shop camera above, and never covers a part of the car.
+    const float MARKER_PIXELS_PER_UNIT = 48f, MARKER_MARGIN = 0.3f, MARKER_ARROW_LENGTH = 1.1f, MARKER_HEIGHT = 0.06f;
+    static readonly Color MarkerColor = Color.FromHex("#FFD23F");
+    static readonly Color MarkerEdge = Color.FromHex("#B86A10");
+
+    static SceneObject PlayerMarker(SceneObject root, CarBodyStyles style, Dimensions d)
+    {
+        var obj = new SceneObject("Player marker", root.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, MARKER_HEIGHT, MARKER_ARROW_LENGTH * 0.5f);
+        // The sprite's up runs along the car's forward, its face to the sky.
+        obj.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = MarkerSprite(style, d);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    static Sprite MarkerSprite(CarBodyStyles style, Dimensions d)
+    {
+        if (s_markers.TryGetValue(style, out var sprite)) return sprite;
+        const float k = MARKER_PIXELS_PER_UNIT;
+        float frameWidth = (d.Width + 2f * MARKER_MARGIN) * k, frameLength = (d.Length + 2f * MARKER_MARGIN) * k;
+        float arrow = MARKER_ARROW_LENGTH * k, pad = 10f;
+        int width = (int)MathF.Ceiling(frameWidth + 2f * pad), height = (int)MathF.Ceiling(frameLength + arrow + 2f * pad);
+        var painter = new TexturePainter(width, height);
+        var frameCentre = new Vector2(width * 0.5f, pad + frameLength * 0.5f);
+        var frame = Shape.Box(frameCentre, new Vector2(frameWidth, frameLength), 0.45f * k);
+        float line = 0.13f * k;
+        painter.Fill(frame.Grow(-line), MarkerColor.WithAlpha(0.22f));
+        painter.Fill(frame.Outline(line + 4f), MarkerEdge);
+        painter.Fill(frame.Outline(line), MarkerColor);
+        // A chevron pointing forward, ahead of the frame: a triangle less the same one moved back.
+        float baseY = pad + frameLength + 0.2f * k, tipY = height - pad, halfWidth = 0.6f * k, thickness = 0.3f * k;
+        float cx = width * 0.5f;
+        var chevron = Shape.Polygon(new Vector2(cx, tipY), new Vector2(cx + halfWidth, baseY), new Vector2(cx - halfWidth, baseY))
+            - Shape.Polygon(new Vector2(cx, tipY - thickness), new Vector2(cx + halfWidth, baseY - thickness), new Vector2(cx - halfWidth, baseY - thickness));
+        painter.Fill(chevron.Grow(2f), MarkerEdge);
+        painter.Fill(chevron, MarkerColor);
+        sprite = SpriteArt.Whole(painter.ToTexture("Player marker " + style), k);
+        s_markers[style] = sprite;
+        return sprite;
     }
 
     static HealthBar HealthBarOver(SceneObject root, Dimensions d)
