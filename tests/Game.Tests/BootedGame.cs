@@ -41,8 +41,7 @@ public sealed class BootedGame : IDisposable
     public static SaveData Save => SaveSystem.Instance.Data;
 
     /// <summary>No switch is running and no load screen is left: the scene is fully there.</summary>
-    public static bool Settled(string sceneName) =>
-        Scenes.ActiveName == sceneName && !LoadScreenManager.IsActive && LoadScreenManager.GetActiveScreen() is null;
+    public static bool Settled(string sceneName) => Journey.JourneySteps.Settled(sceneName);
 
     /// <summary>Steps until the scene is active and every load screen is gone; false after a minute of frames.</summary>
     public bool RunUntilSettled(string sceneName) => Host.RunUntil(() => Settled(sceneName), maxFrames: 3600);

@@ -26,10 +26,11 @@ public sealed class HostPartsTests
     [InlineData(130, 0, 669, 959, 539, 1)]
     [InlineData(0, 120, 270, 600, 270, 480)]
     [InlineData(130, 0, 10, 10, -120, 950)]
-    public void Window_points_become_view_points_from_the_bottom_left(int viewX, int viewY, float windowX, float windowY, float screenX, float screenY)
+    public void Window_points_become_view_points_from_the_bottom_left_and_back(int viewX, int viewY, float windowX, float windowY, float screenX, float screenY)
     {
         var view = new ViewRect(viewX, viewY, 540, 960);
         Assert.Equal(new Vector2(screenX, screenY), view.ToScreen(new Vector2(windowX, windowY)));
+        Assert.Equal(new Vector2(windowX, windowY), view.ToWindow(new Vector2(screenX, screenY)));
         Assert.Equal(1200 - (viewY + 960), view.BottomIn(1200));
     }
 

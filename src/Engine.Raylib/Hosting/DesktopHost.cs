@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     int _framebufferWidth, _framebufferHeight;
     bool? _vsync;
     int? _targetFrameRate;
+    long _frames;
     bool _disposed;
 
     /// <summary>What the player is told when there is no display to open a window on.</summary>
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (MissingDisplay() is { } problem) throw new InvalidOperationException(problem);
         _options = options ?? new DesktopHostOptions();
+        if (_options.DrawEvery < 1) throw new ArgumentOutOfRangeException(nameof(options), _options.DrawEvery, "DrawEvery must be at least 1.");
         EngineRuntime.Reset();
         if (s_prepared is { } prepared)
         {
@@ -132,6 +134,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the game's view lies in the window's framebuffer.</summary>
     public ViewRect View => _view;
 
+    /// <summary>A mouse that stands in for the real pointer while set: each frame reads it instead, then maps it
+    /// into the game's view like the pointer. Tests drive the window with it.</summary>
+    public InjectedMouse? Mouse
+    {
+        get => _input.Injected;
+        set => _input.Injected = value;
+    }
+
+    /// <summary>Where a point of the game's screen lies in the window, in the units <see cref="Mouse"/> takes.</summary>
+    public Vector2 WindowPoint(Vector2 screenPoint) => _view.ToWindow(screenPoint) / _input.PixelScale;
+
     /// <summary>Loads the first scene at once.</summary>
     public void Boot(string firstScene) => EngineRuntime.Boot(firstScene);
 
@@ -163,6 +176,7 @@ public sealed class DesktopHost : IDisposable
         }
         EngineRuntime.Tick(_options.FixedFrameTime ?? Rl.GetFrameTime());
         if (Input.GetKeyDown(DebugDrawKey)) DebugDraw.Enabled = !DebugDraw.Enabled;
+        if (++_frames % _options.DrawEvery != 0) return;
         Rl.BeginDrawing();
         Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
         Rl.EndDrawing();

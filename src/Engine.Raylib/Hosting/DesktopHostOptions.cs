@@ -18,4 +18,8 @@ public sealed class DesktopHostOptions
     /// <summary>When set, every frame advances the engine by this many seconds instead of the measured frame time,
     /// so what a run shows depends on its frame count alone (tests on a busy machine).</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Draws one frame in this many; the others run the engine only. For tests that play long stretches of
+    /// fixed frames, where a software renderer's drawing would take most of the time.</summary>
+    public int DrawEvery { get; init; } = 1;
 }

@@ -21,4 +21,8 @@ public readonly record struct ViewRect(int X, int Y, int Width, int Height)
     /// <summary>A window point (origin top left, y down) as a point of the game's screen (origin bottom left, y up).</summary>
     public System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 windowPoint) =>
         new(windowPoint.X - X, Height - (windowPoint.Y - Y));
+
+    /// <summary>A point of the game's screen as a window point: the inverse of <see cref="ToScreen"/>.</summary>
+    public System.Numerics.Vector2 ToWindow(System.Numerics.Vector2 screenPoint) =>
+        new(screenPoint.X + X, Y + Height - screenPoint.Y);
 }

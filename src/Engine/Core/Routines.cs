@@ -32,8 +32,10 @@ public sealed class WaitPhysicsStep
 public sealed class Routine
 {
     internal readonly Component host;
-    // The innermost running enumerator is last; yielded enumerators nest here.
-    readonly List<IEnumerator> _stack = new(1);
+    // The routine's own enumerator, and the yielded ones nested in it, innermost last (made at the first nesting,
+    // so a routine that nests nothing costs one object).
+    IEnumerator? _root;
+    List<IEnumerator>? _nested;
     internal object? wait;
     internal int waitFrame;
     internal double waitElapsed;
@@ -44,7 +46,7 @@ public sealed class Routine
     internal Routine(Component host, IEnumerator steps)
     {
         this.host = host;
-        _stack.Add(steps);
+        _root = steps;
     }
 
     public bool IsRunning { get; internal set; } = true;
@@ -54,11 +56,16 @@ public sealed class Routine
     /// <summary>Ends the routine without further steps; does nothing once it has ended.</summary>
     public void Stop() => Routines.End(this);
 
-    internal IEnumerator Current => _stack[^1];
-    internal bool IsNested => _stack.Count > 1;
-    internal void Push(IEnumerator nested) => _stack.Add(nested);
-    internal void Pop() => _stack.RemoveAt(_stack.Count - 1);
-    internal void ClearSteps() => _stack.Clear();
+    internal IEnumerator Current => _nested is { Count: > 0 } n ? n[^1] : _root ?? throw new InvalidOperationException("The routine has ended.");
+    internal bool IsNested => _nested is { Count: > 0 };
+    internal void Push(IEnumerator nested) => (_nested ??= new List<IEnumerator>(2)).Add(nested);
+    internal void Pop() => _nested!.RemoveAt(_nested.Count - 1);
+
+    internal void ClearSteps()
+    {
+        _root = null;
+        _nested?.Clear();
+    }
 }
 
 /// <summary>Steps routines. A wait of t seconds ends in the first frame in which the summed frame times

@@ -71,14 +71,27 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
         public EngineObject? Target;
     }
 
-    // The list is replaced, never changed in place, so a raise walks the array it started with.
+    // The first count entries listen. Changed in place while no raise walks it; during a raise a change works on
+    // a copy, so the raise walks the array it started with, and adding and removing outside raises allocate
+    // nothing once the array has grown.
     protected Listener[] listeners = Array.Empty<Listener>();
+    protected int count;
+    protected int raising;
     bool _hasDead;
     bool _queued;
     bool _used;
 
-    public int Count => listeners.Length;
-    public bool HasListeners => listeners.Length > 0;
+    public int Count => count;
+    public bool HasListeners => count > 0;
+
+    // The array to change: this one when no raise walks it, else a copy of it with room for one more.
+    Listener[] Writable(int room)
+    {
+        if (raising == 0 && listeners.Length >= room) return listeners;
+        var next = new Listener[Math.Max(room, raising == 0 ? listeners.Length * 2 : count + 1)];
+        Array.Copy(listeners, next, count);
+        return listeners = next;
+    }
 
     /// <summary>Adds a listener. The owner defaults to the handler's target when that is an engine object, or
     /// to the engine object a lambda captured as 'this'. A lambda that captures another engine object and not
@@ -90,10 +103,8 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
         owner ??= ClosureOwner.Of(handler);
         var target = handler.Target as EngineObject;
         if (target == owner) target = null;
-        var next = new Listener[listeners.Length + 1];
-        Array.Copy(listeners, next, listeners.Length);
-        next[^1] = new Listener { Handler = handler, Owner = owner, Target = target };
-        listeners = next;
+        var into = Writable(count + 1);
+        into[count++] = new Listener { Handler = handler, Owner = owner, Target = target };
         owner?.TrackListeners(this);
         target?.TrackListeners(this);
         if (!_used)
@@ -114,19 +125,22 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
             Queue();
             return true;
         }
-        for (int i = listeners.Length - 1; i >= 0; i--)
+        for (int i = count - 1; i >= 0; i--)
         {
             if (!listeners[i].Handler.Equals(handler)) continue;
-            var next = new Listener[listeners.Length - 1];
-            Array.Copy(listeners, 0, next, 0, i);
-            Array.Copy(listeners, i + 1, next, i, listeners.Length - i - 1);
-            listeners = next;
+            var into = Writable(count);
+            Array.Copy(into, i + 1, into, i, count - i - 1);
+            into[--count] = default;
             return true;
         }
         return false;
     }
 
-    public void Clear() => listeners = Array.Empty<Listener>();
+    public void Clear()
+    {
+        listeners = Array.Empty<Listener>();
+        count = 0;
+    }
 
     void IOwnedListeners.DropOwner(EngineObject owner) => Queue();
 
@@ -141,6 +155,7 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
     void IOwnedListeners.Forget()
     {
         listeners = Array.Empty<Listener>();
+        count = 0;
         _hasDead = _queued = _used = false;
     }
 
@@ -163,7 +178,15 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
     {
         if (!_hasDead) return;
         _hasDead = false;
-        listeners = Array.FindAll(listeners, static l => (l.Owner is null || l.Owner.IsAlive) && (l.Target is null || l.Target.IsAlive));
+        var into = Writable(count);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var l = into[i];
+            if ((l.Owner is null || l.Owner.IsAlive) && (l.Target is null || l.Target.IsAlive)) into[kept++] = l;
+        }
+        Array.Clear(into, kept, count - kept);
+        count = kept;
     }
 }
 
@@ -244,11 +267,17 @@ public sealed class Signal : SignalBase<Action>
     public void Raise()
     {
         var snapshot = listeners;
-        for (int i = 0; i < snapshot.Length; i++)
+        int n = count;
+        raising++;
+        try
         {
-            if (!IsLive(snapshot[i])) continue;
-            try { snapshot[i].Handler(); } catch (Exception ex) { Report(ex); }
+            for (int i = 0; i < n; i++)
+            {
+                if (!IsLive(snapshot[i])) continue;
+                try { snapshot[i].Handler(); } catch (Exception ex) { Report(ex); }
+            }
         }
+        finally { raising--; }
         DropDead();
     }
 }
@@ -258,11 +287,17 @@ public sealed class Signal<T> : SignalBase<Action<T>>
     public void Raise(T arg)
     {
         var snapshot = listeners;
-        for (int i = 0; i < snapshot.Length; i++)
+        int n = count;
+        raising++;
+        try
         {
-            if (!IsLive(snapshot[i])) continue;
-            try { snapshot[i].Handler(arg); } catch (Exception ex) { Report(ex); }
+            for (int i = 0; i < n; i++)
+            {
+                if (!IsLive(snapshot[i])) continue;
+                try { snapshot[i].Handler(arg); } catch (Exception ex) { Report(ex); }
+            }
         }
+        finally { raising--; }
         DropDead();
     }
 }
@@ -272,11 +307,17 @@ public sealed class Signal<T1, T2> : SignalBase<Action<T1, T2>>
     public void Raise(T1 a, T2 b)
     {
         var snapshot = listeners;
-        for (int i = 0; i < snapshot.Length; i++)
+        int n = count;
+        raising++;
+        try
         {
-            if (!IsLive(snapshot[i])) continue;
-            try { snapshot[i].Handler(a, b); } catch (Exception ex) { Report(ex); }
+            for (int i = 0; i < n; i++)
+            {
+                if (!IsLive(snapshot[i])) continue;
+                try { snapshot[i].Handler(a, b); } catch (Exception ex) { Report(ex); }
+            }
         }
+        finally { raising--; }
         DropDead();
     }
 }
@@ -286,11 +327,17 @@ public sealed class Signal<T1, T2, T3> : SignalBase<Action<T1, T2, T3>>
     public void Raise(T1 a, T2 b, T3 c)
     {
         var snapshot = listeners;
-        for (int i = 0; i < snapshot.Length; i++)
+        int n = count;
+        raising++;
+        try
         {
-            if (!IsLive(snapshot[i])) continue;
-            try { snapshot[i].Handler(a, b, c); } catch (Exception ex) { Report(ex); }
+            for (int i = 0; i < n; i++)
+            {
+                if (!IsLive(snapshot[i])) continue;
+                try { snapshot[i].Handler(a, b, c); } catch (Exception ex) { Report(ex); }
+            }
         }
+        finally { raising--; }
         DropDead();
     }
 }

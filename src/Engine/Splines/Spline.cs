@@ -128,9 +128,8 @@ public sealed class Spline
         _builtSpaceVersion = _space?.Version ?? 0;
         _dirty = false;
         BuildCount++;
-        var build = SplineBuild.Run(_points, _kind, _closed, _resolution, LengthStepsPerSample, world);
-        _samples = build.Samples;
-        _length = build.Length;
+        // Rebuilt in place: the sample array is kept while the count stays the same.
+        _length = SplineBuild.Run(_points, _kind, _closed, _resolution, LengthStepsPerSample, world, ref _samples);
     }
 
     /// <summary>The sample at a percent (clamped on an open spline, wrapped on a closed one); the empty sample when there are no points.</summary>

@@ -8,7 +8,7 @@ namespace Engine.Splines;
 /// to the curve parameter.</summary>
 static class SplineBuild
 {
-    readonly struct Span(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    internal readonly struct Span(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
     {
         public Vector3 Position(float t)
         {
@@ -23,15 +23,37 @@ static class SplineBuild
         }
     }
 
-    public readonly record struct Result(SplineSample[] Samples, float Length);
+    // The working arrays of a build, kept per thread and grown as needed, so building a spline again (a road
+    // segment placed at a new pose) allocates nothing.
+    sealed class Buffers
+    {
+        internal Vector3[] positions = [], ups = [], handleOut = [], handleIn = [];
+        internal Span[] spans = [];
+        internal double[] cumulative = [];
 
-    public static Result Run(List<SplinePoint> points, SplineKind kind, bool closed, int resolution, int lengthStepsPerSample, Matrix4x4 localToWorld)
+        internal static T[] AtLeast<T>(ref T[] array, int count)
+        {
+            if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
+            return array;
+        }
+    }
+
+    [ThreadStatic] static Buffers? t_buffers;
+
+    /// <summary>Builds the samples into the array given, which is replaced only when the sample count changes;
+    /// returns the length.</summary>
+    public static float Run(List<SplinePoint> points, SplineKind kind, bool closed, int resolution, int lengthStepsPerSample, Matrix4x4 localToWorld, ref SplineSample[] into)
     {
         int n = points.Count;
-        if (n == 0) return new Result(Array.Empty<SplineSample>(), 0f);
+        if (n == 0)
+        {
+            into = Array.Empty<SplineSample>();
+            return 0f;
+        }
+        var buffers = t_buffers ??= new Buffers();
 
-        var positions = new Vector3[n];
-        var ups = new Vector3[n];
+        var positions = Buffers.AtLeast(ref buffers.positions, n);
+        var ups = Buffers.AtLeast(ref buffers.ups, n);
         for (int i = 0; i < n; i++)
         {
             positions[i] = Vector3.Transform(points[i].Position, localToWorld);
@@ -39,33 +61,37 @@ static class SplineBuild
         }
         if (n == 1)
         {
-            var alone = new SplineSample(positions[0], MathUtil.LookRotation(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), ups[0]), points[0].Size, 0.0);
-            return new Result(new[] { alone }, 0f);
+            if (into.Length != 1) into = new SplineSample[1];
+            into[0] = new SplineSample(positions[0], MathUtil.LookRotation(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), ups[0]), points[0].Size, 0.0);
+            return 0f;
         }
 
         int spanCount = closed ? n : n - 1;
-        var spans = BuildSpans(points, positions, kind, closed, localToWorld);
+        var spans = BuildSpans(points, positions, n, kind, closed, localToWorld, buffers);
 
         // Cumulative chord lengths at evenly spaced curve parameters.
         int steps = resolution * lengthStepsPerSample;
-        var cumulative = new double[spanCount * steps + 1];
+        int rows = spanCount * steps + 1;
+        var cumulative = Buffers.AtLeast(ref buffers.cumulative, rows);
+        cumulative[0] = 0.0;
         var previous = positions[0];
-        for (int j = 1; j < cumulative.Length; j++)
+        for (int j = 1; j < rows; j++)
         {
-            var p = PositionAt(spans, (double)j / steps);
+            var p = PositionAt(spans, spanCount, (double)j / steps);
             cumulative[j] = cumulative[j - 1] + Vector3.Distance(previous, p);
             previous = p;
         }
-        double length = cumulative[^1];
+        double length = cumulative[rows - 1];
 
         int sampleCount = spanCount * resolution + 1;
-        var samples = new SplineSample[sampleCount];
+        if (into.Length != sampleCount) into = new SplineSample[sampleCount];
+        var samples = into;
         var lastForward = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
         int row = 0;
         for (int k = 0; k < sampleCount; k++)
         {
             double percent = (double)k / (sampleCount - 1);
-            double u = ParameterAtDistance(cumulative, steps, percent * length, ref row);
+            double u = ParameterAtDistance(cumulative, rows, steps, percent * length, ref row);
             var (span, t) = Locate(u, spanCount);
             int next = (span + 1) % n;
 
@@ -74,7 +100,7 @@ static class SplineBuild
             {
                 // Coincident handles stall the curve at a point; the nearby chord still gives the heading.
                 double du = 1.0 / steps;
-                forward = PositionAt(spans, Math.Min(u + du, spanCount)) - PositionAt(spans, Math.Max(u - du, 0.0));
+                forward = PositionAt(spans, spanCount, Math.Min(u + du, spanCount)) - PositionAt(spans, spanCount, Math.Max(u - du, 0.0));
             }
             if (forward.LengthSquared() < 1e-10f) forward = lastForward;
             lastForward = forward;
@@ -83,15 +109,14 @@ static class SplineBuild
             float size = points[span].Size + (points[next].Size - points[span].Size) * t;
             samples[k] = new SplineSample(spans[span].Position(t), MathUtil.LookRotation(forward, up), size, percent);
         }
-        if (closed) samples[^1] = samples[0] with { Percent = 1.0 };
-        return new Result(samples, (float)length);
+        if (closed) samples[sampleCount - 1] = samples[0] with { Percent = 1.0 };
+        return (float)length;
     }
 
-    static Span[] BuildSpans(List<SplinePoint> points, Vector3[] positions, SplineKind kind, bool closed, Matrix4x4 localToWorld)
+    static Span[] BuildSpans(List<SplinePoint> points, Vector3[] positions, int n, SplineKind kind, bool closed, Matrix4x4 localToWorld, Buffers buffers)
     {
-        int n = positions.Length;
-        var handleOut = new Vector3[n];
-        var handleIn = new Vector3[n];
+        var handleOut = Buffers.AtLeast(ref buffers.handleOut, n);
+        var handleIn = Buffers.AtLeast(ref buffers.handleIn, n);
         for (int i = 0; i < n; i++)
         {
             // Ends of an open spline mirror their neighbour, so two points make a straight, even span.
@@ -116,7 +141,7 @@ static class SplineBuild
         }
 
         int spanCount = closed ? n : n - 1;
-        var spans = new Span[spanCount];
+        var spans = Buffers.AtLeast(ref buffers.spans, spanCount);
         for (int i = 0; i < spanCount; i++)
         {
             int j = (i + 1) % n;
@@ -131,16 +156,16 @@ static class SplineBuild
         return (span, (float)(u - span));
     }
 
-    static Vector3 PositionAt(Span[] spans, double u)
+    static Vector3 PositionAt(Span[] spans, int spanCount, double u)
     {
-        var (span, t) = Locate(u, spans.Length);
+        var (span, t) = Locate(u, spanCount);
         return spans[span].Position(t);
     }
 
     // Walks the table forward from row; calls come in increasing distance, so the whole pass is linear.
-    static double ParameterAtDistance(double[] cumulative, int steps, double distance, ref int row)
+    static double ParameterAtDistance(double[] cumulative, int rows, int steps, double distance, ref int row)
     {
-        int last = cumulative.Length - 1;
+        int last = rows - 1;
         while (row < last - 1 && cumulative[row + 1] < distance) row++;
         double chord = cumulative[row + 1] - cumulative[row];
         double f = chord > 0.0 ? Math.Clamp((distance - cumulative[row]) / chord, 0.0, 1.0) : 0.0;

@@ -36,6 +36,14 @@ public static class Tweens
     public static Tween To(Func<Quaternion> get, Action<Quaternion> set, Quaternion to, float duration) => Start(ValueTween<Quaternion, QuaternionMath>.Create(get, set, null, to, duration));
     public static Tween To(Func<Color> get, Action<Color> set, Color to, float duration) => Start(ValueTween<Color, ColorMath>.Create(get, set, null, to, duration));
 
+    // The same, with accessors that take the animated object: static lambdas, so a tween of a transform or a UI
+    // element allocates nothing (the tweens themselves are pooled).
+    internal static Tween On(object on, Func<object, float> get, Action<object, float> set, float to, float duration) => Start(ValueTween<float, FloatMath>.Create(new Accessor<float>(on, get, set), null, to, duration));
+    internal static Tween On(object on, Func<object, Vector2> get, Action<object, Vector2> set, Vector2 to, float duration) => Start(ValueTween<Vector2, Vector2Math>.Create(new Accessor<Vector2>(on, get, set), null, to, duration));
+    internal static Tween On(object on, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 to, float duration) => Start(ValueTween<Vector3, Vector3Math>.Create(new Accessor<Vector3>(on, get, set), null, to, duration));
+    internal static Tween On(object on, Func<object, Quaternion> get, Action<object, Quaternion> set, Quaternion to, float duration) => Start(ValueTween<Quaternion, QuaternionMath>.Create(new Accessor<Quaternion>(on, get, set), null, to, duration));
+    internal static Tween On(object on, Func<object, Color> get, Action<object, Color> set, Color to, float duration) => Start(ValueTween<Color, ColorMath>.Create(new Accessor<Color>(on, get, set), null, to, duration));
+
     // From a given value: it is set at once, so nothing shows the old value while the tween waits to start.
     // With only a setter this is also the tween of a value that lives nowhere else.
     public static Tween FromTo(float from, float to, float duration, Action<float> set) => StartFrom(ValueTween<float, FloatMath>.Create(null, set, from, to, duration), set, from);

@@ -9,21 +9,21 @@ namespace Engine.Tweening;
 public static class UITweens
 {
     public static Tween TweenAnchoredPosition(this RectTransform r, Vector2 to, float duration) =>
-        Tweens.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
+        Tweens.On(r, static o => ((RectTransform)o).AnchoredPosition, static (o, v) => ((RectTransform)o).AnchoredPosition = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
 
     public static Tween TweenSizeDelta(this RectTransform r, Vector2 to, float duration) =>
-        Tweens.To(() => r.SizeDelta, v => r.SizeDelta = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
+        Tweens.On(r, static o => ((RectTransform)o).SizeDelta, static (o, v) => ((RectTransform)o).SizeDelta = v, to, duration).WithTarget(r).TiedTo(r.SceneObject);
 
     public static Tween TweenAlpha(this CanvasGroup g, float to, float duration) =>
-        Tweens.To(() => g.Alpha, v => g.Alpha = v, to, duration).WithTarget(g).TiedTo(g);
+        Tweens.On(g, static o => ((CanvasGroup)o).Alpha, static (o, v) => ((CanvasGroup)o).Alpha = v, to, duration).WithTarget(g).TiedTo(g);
 
     public static Tween TweenColor(this Graphic g, Color to, float duration) =>
-        Tweens.To(() => g.Color, v => g.Color = v, to, duration).WithTarget(g).TiedTo(g);
+        Tweens.On(g, static o => ((Graphic)o).Color, static (o, v) => ((Graphic)o).Color = v, to, duration).WithTarget(g).TiedTo(g);
 
     /// <summary>Only the alpha; the colour itself may change meanwhile.</summary>
     public static Tween TweenAlpha(this Graphic g, float to, float duration) =>
-        Tweens.To(() => g.Color.A, v => g.Color = g.Color.WithAlpha(v), to, duration).WithTarget(g).TiedTo(g);
+        Tweens.On(g, static o => ((Graphic)o).Color.A, static (o, v) => ((Graphic)o).Color = ((Graphic)o).Color.WithAlpha(v), to, duration).WithTarget(g).TiedTo(g);
 
     public static Tween TweenFillAmount(this Image image, float to, float duration) =>
-        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).WithTarget(image).TiedTo(image);
+        Tweens.On(image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, to, duration).WithTarget(image).TiedTo(image);
 }

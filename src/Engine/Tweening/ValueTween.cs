@@ -3,8 +3,7 @@ namespace Engine.Tweening;
 /// <summary>Moves a value between a start and an end through a getter and a setter.</summary>
 internal sealed class ValueTween<T, TMath> : TweenCore where T : struct where TMath : ITweenMath<T>
 {
-    Func<T>? _get;
-    Action<T>? _set;
+    Accessor<T> _access;
     T _given;
     T? _from;
     T _start, _end, _change;
@@ -14,10 +13,14 @@ internal sealed class ValueTween<T, TMath> : TweenCore where T : struct where TM
     {
         ArgumentNullException.ThrowIfNull(set);
         if (get is null && from is null) throw new ArgumentException("A tween needs a getter or a start value.", nameof(get));
+        return Create(new Accessor<T>(get, set), from, to, duration);
+    }
+
+    internal static ValueTween<T, TMath> Create(Accessor<T> access, T? from, T to, float duration)
+    {
         var tween = TweenPool<ValueTween<T, TMath>>.Rent();
         tween.Begin(duration, inRealTime: false);
-        tween._get = get;
-        tween._set = set;
+        tween._access = access;
         tween._from = from;
         tween._given = to;
         return tween;
@@ -26,8 +29,7 @@ internal sealed class ValueTween<T, TMath> : TweenCore where T : struct where TM
     protected override void Clear()
     {
         base.Clear();
-        _get = null;
-        _set = null;
+        _access = default;
         _from = null;
     }
 
@@ -35,7 +37,7 @@ internal sealed class ValueTween<T, TMath> : TweenCore where T : struct where TM
 
     protected override void Capture()
     {
-        _start = _from ?? _get!();
+        _start = _from ?? _access.Get();
         _end = relative ? TMath.Offset(_start, _given, 1f) : _given;
         _change = TMath.Difference(_end, _start);
     }
@@ -44,10 +46,10 @@ internal sealed class ValueTween<T, TMath> : TweenCore where T : struct where TM
     {
         var (pass, u) = Locate(newPosition);
         float e = EasedAt(pass, u);
-        _set!(loopKind == LoopKind.Incremental && pass > 0
+        _access.Set(loopKind == LoopKind.Incremental && pass > 0
             ? TMath.Lerp(TMath.Offset(_start, _change, pass), TMath.Offset(_end, _change, pass), e)
             : TMath.Lerp(_start, _end, e));
     }
 
-    protected override void ShowStart() => _set!(_start);
+    protected override void ShowStart() => _access.Set(_start);
 }

@@ -5,8 +5,7 @@ namespace Engine.Tweening;
 /// <summary>Punches and shakes: a vector that wanders around its start value and comes back to it at the end.</summary>
 internal sealed class WobbleTween : TweenCore
 {
-    Func<Vector3>? _get;
-    Action<Vector3>? _set;
+    Accessor<Vector3> _access;
     Vector3 _start;
     Vector3 _amount;
     int _vibrato;
@@ -20,7 +19,13 @@ internal sealed class WobbleTween : TweenCore
     /// [0, 1] scales the swings behind the start.</summary>
     internal static WobbleTween Punch(Func<Vector3> get, Action<Vector3> set, Vector3 amount, float duration, int vibrato, float elasticity)
     {
-        var tween = Create(get, set, amount, duration, vibrato);
+        ArgumentNullException.ThrowIfNull(get);
+        return Punch(new Accessor<Vector3>(get, set), amount, duration, vibrato, elasticity);
+    }
+
+    internal static WobbleTween Punch(Accessor<Vector3> access, Vector3 amount, float duration, int vibrato, float elasticity)
+    {
+        var tween = Create(access, amount, duration, vibrato);
         tween._elasticity = Math.Clamp(elasticity, 0f, 1f);
         return tween;
     }
@@ -29,21 +34,24 @@ internal sealed class WobbleTween : TweenCore
     /// shrinking towards the end when fading out.</summary>
     internal static WobbleTween Shake(Func<Vector3> get, Action<Vector3> set, Vector3 strength, float duration, int vibrato, bool fadeOut)
     {
-        var tween = Create(get, set, strength, duration, vibrato);
+        ArgumentNullException.ThrowIfNull(get);
+        return Shake(new Accessor<Vector3>(get, set), strength, duration, vibrato, fadeOut);
+    }
+
+    internal static WobbleTween Shake(Accessor<Vector3> access, Vector3 strength, float duration, int vibrato, bool fadeOut)
+    {
+        var tween = Create(access, strength, duration, vibrato);
         tween._shake = true;
         tween._fadeOut = fadeOut;
         return tween;
     }
 
-    static WobbleTween Create(Func<Vector3> get, Action<Vector3> set, Vector3 amount, float duration, int vibrato)
+    static WobbleTween Create(Accessor<Vector3> access, Vector3 amount, float duration, int vibrato)
     {
-        ArgumentNullException.ThrowIfNull(get);
-        ArgumentNullException.ThrowIfNull(set);
         var tween = TweenPool<WobbleTween>.Rent();
         tween.Begin(duration, inRealTime: false);
         tween.ease = Ease.Linear;
-        tween._get = get;
-        tween._set = set;
+        tween._access = access;
         tween._amount = amount;
         tween._vibrato = Math.Max(1, vibrato);
         return tween;
@@ -52,8 +60,7 @@ internal sealed class WobbleTween : TweenCore
     protected override void Clear()
     {
         base.Clear();
-        _get = null;
-        _set = null;
+        _access = default;
         _shake = _fadeOut = false;
     }
 
@@ -61,7 +68,7 @@ internal sealed class WobbleTween : TweenCore
 
     protected override void Capture()
     {
-        _start = _get!();
+        _start = _access.Get();
         if (!_shake) return;
         int n = _vibrato;
         if (_points.Length < n + 1) _points = new Vector3[n + 1];
@@ -79,10 +86,10 @@ internal sealed class WobbleTween : TweenCore
     {
         var (pass, u) = Locate(newPosition);
         float e = Math.Clamp(EasedAt(pass, u), 0f, 1f);
-        _set!(_start + (_shake ? ShakeAt(e) : PunchAt(e)));
+        _access.Set(_start + (_shake ? ShakeAt(e) : PunchAt(e)));
     }
 
-    protected override void ShowStart() => _set!(_start);
+    protected override void ShowStart() => _access.Set(_start);
 
     Vector3 PunchAt(float e)
     {

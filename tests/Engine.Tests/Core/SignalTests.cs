@@ -43,6 +43,30 @@ public sealed class SignalTests : EngineTest
         Assert.Equal("first late", TestTrace.Take());
     }
 
+    // Changes outside raises work on the array in place: a change inside a nested raise must still leave the
+    // outer raise its own listeners, and after both the change holds.
+    [Fact]
+    public void A_change_inside_a_nested_raise_leaves_the_outer_raise_its_listeners()
+    {
+        var signal = new Signal<int>();
+        Action<int> last = n => TestTrace.Add($"last{n}");
+        signal.Add(n =>
+        {
+            TestTrace.Add($"first{n}");
+            if (n == 1) signal.Raise(2);
+            if (n == 2) signal.Remove(last);
+        });
+        signal.Add(last);
+
+        signal.Raise(1);
+        Assert.Equal("first1 first2 last2 last1", TestTrace.Take());
+        signal.Add(last);
+        signal.Remove(last);
+        signal.Raise(3);
+        Assert.Equal("first3", TestTrace.Take());
+        Assert.Equal(1, signal.Count);
+    }
+
     [Fact]
     public void An_exception_in_one_listener_is_logged_and_the_rest_still_run()
     {

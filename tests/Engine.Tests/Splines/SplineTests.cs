@@ -304,4 +304,34 @@ public sealed class SplineTests
         NumericAssert.Near(new Vector3(1, 2, 3), single.Project(Vector3.Zero).Position);
         NumericAssert.Near(new Vector3(1, 2, 3), single.EvaluatePosition(0.7));
     }
+    // Rebuilds refill the spline's own sample array and the shared working arrays: a rebuild at a new pose, after
+    // a larger spline used the working arrays, and after the point count changed, must match a spline built fresh.
+    [Theory]
+    [InlineData("s bend")]
+    [InlineData("bezier s bend")]
+    [InlineData("catmull-rom circle")]
+    public void A_spline_rebuilt_in_place_matches_one_built_fresh(string shape)
+    {
+        var reused = Shape(shape);
+        _ = reused.Samples;
+        _ = SplineShapes.CatmullRomCircle(30f, 40).Samples;
+        var pose = Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(50f, 2f, -20f);
+        reused.LocalToWorld = pose;
+        var fresh = Shape(shape);
+        fresh.LocalToWorld = pose;
+        SameSamples(fresh, reused);
+
+        var fewer = reused.Points.Take(reused.Points.Count - 1).ToList();
+        reused.SetPoints(fewer);
+        var freshFewer = new Spline { Kind = reused.Kind, Closed = reused.Closed, LocalToWorld = pose };
+        freshFewer.SetPoints(fewer);
+        SameSamples(freshFewer, reused);
+    }
+
+    static void SameSamples(Spline expected, Spline actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        Assert.Equal(expected.Samples.Count, actual.Samples.Count);
+        for (int i = 0; i < expected.Samples.Count; i++) Assert.Equal(expected.Samples[i], actual.Samples[i]);
+    }
 }

@@ -51,18 +51,10 @@ public sealed class JourneyTests : IDisposable
     static SaveData Save => SaveSystem.Instance.Data;
     static float Amount(Currencies currency) => CashManager.Instance.GetAmount(currency);
 
-    void RunUntil(Func<bool> condition, float seconds, string what) =>
-        Assert.True(Game.Host.RunUntil(condition, maxFrames: (int)(seconds * 60)), what + " did not happen in time");
+    // The steps are the window journey's too; each start brings a new host.
+    JourneySteps Steps => new(new HeadlessHand(Game.Host));
 
-    void Click(Component ui) => Game.Host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)ui.Transform));
-
-    void ClickStep(TutorialManager manager, Tutorial tutorial, int step)
-    {
-        RunUntil(() => tutorial.InProgress && tutorial.StepIndex == step && manager.GetInvisibleButton().SceneObject.ActiveInHierarchy,
-            10f, $"step {step} of {tutorial.Id}");
-        Game.Host.Step(20);
-        Click(manager.GetInvisibleButton());
-    }
+    void RunUntil(Func<bool> condition, float seconds, string what) => Steps.RunUntil(condition, seconds, what);
 
     /// <summary>Closes the window, reads the file it wrote, and starts the game again from it into the menu.</summary>
     SaveData Restart()
@@ -85,17 +77,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Equal(written.AnalyticsData.GamesWonCount, Save.AnalyticsData.GamesWonCount);
     }
 
-    /// <summary>Random legal hands heading for the way out (Go, a card, continue) until the condition holds.</summary>
-    void Play(RandomPlayer hand, Func<bool> until, float seconds, string what)
-    {
-        hand.Leaving = true;
-        double end = Time.TimeSinceStart + seconds;
-        while (!until())
-        {
-            Assert.True(Time.TimeSinceStart < end, what + " did not happen in time: " + hand.Summary());
-            hand.Act();
-        }
-    }
+    static void Play(RandomPlayer hand, Func<bool> until, float seconds, string what) => JourneySteps.Play(hand, until, seconds, what);
 
     [Fact]
     public void From_the_first_match_on_the_progress_of_every_step_survives_a_restart()
@@ -115,17 +97,8 @@ public sealed class JourneyTests : IDisposable
         _game = kit.Game;
         var match = LevelManager.instance!;
         Assert.Same(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
-        Addons.Tutorials.FirstFlowTests.PlayRoundOne(kit);
-        Assert.True(kit.RunUntil(() => match.CurrentStage is RaceLevelStage && Roadforge.Tests.Match.MatchKit.RaceHud.IsActive, 10f));
-        kit.Run(1.5f);
-        Addons.Tutorials.FirstFlowTests.PressAndHold(kit);
-        kit.Run(1f);
-        Addons.Tutorials.FirstFlowTests.Release(kit);
-        Assert.True(kit.WaitForShop());
-        Addons.Tutorials.FirstFlowTests.PlayRoundTwo(kit);
-        Addons.Tutorials.FirstFlowTests.PlayLegTwo(kit);
-        Addons.Tutorials.FirstFlowTests.PlayRestOfMatch(kit);
-        Assert.Equal(Addons.Tutorials.FirstFlowTests.LessonOrder, Addons.Tutorials.FirstFlowTests.TutorialEvents(kit));
+        Addons.Tutorials.FirstFlowSteps.PlayFirstMatch(kit);
+        Assert.Equal(Addons.Tutorials.FirstFlowSteps.LessonOrder, Addons.Tutorials.FirstFlowSteps.TutorialEvents(kit.Host.Analytics));
         Assert.Contains(AppStart.FIRST_FLOW_TUTORIAL_ID, Save.TutorialsCompleted!);
         Assert.Equal(1, Save.AnalyticsData!.GamesPlayedCount);
 
@@ -149,56 +122,21 @@ public sealed class JourneyTests : IDisposable
         var menu = UIManager.instance!.GetCanvas<MainMenuCanvas>()!;
 
         // 1. The menu: the first match's loot flies in, the cards tab unlocks, the guided upgrade of a card.
-        var unlock = menu._buttomBarFeatureUnlocked!;
-        // A level-up or arena popup may come first; the player closes it.
-        double until = Time.TimeSinceStart + 40;
-        while (!unlock.IsActive)
-        {
-            Assert.True(Time.TimeSinceStart < until, "the cards tab's unlock popup did not come");
-            var other = Scenes.FindAll<UIPopup>().FirstOrDefault(p => p.IsActive && p != unlock && p._popupButtons.Any(b => b.ButtonReferece is { } r && r.IsInteractable()));
-            if (other is not null)
-            {
-                Game.Host.Step(60);
-                Click(other._popupButtons.First(b => b.ButtonReferece is { } r && r.IsInteractable()).ButtonReferece!);
-            }
-            Game.Host.Step(10);
-        }
+        var unlock = Steps.WaitForCardsUnlock(menu);
         if (cashAtMenu is { } cash) Assert.Equal(cash, Amount(Currencies.Cash));
-        Game.Host.Step(60);
-        Click(unlock.GetButton(PopupResults.Closed)!.ButtonReferece!);
-        var manager = TutorialManager.instance!;
-        var cards = GameContent.Library.Get<CollectionsTutorial>(TutorialsContent.UPGRADE_CARD_TUTORIAL);
-        RunUntil(() => manager.RunningTutorial == cards, 20f, "the cards tutorial");
-        Assert.True(Save.PlayerItemCollectionsUnlocked);
-        var tab = UIManager.instance!.GetCanvas<CollectionState>()!;
-        var item = tab.GetTutorialUpgradeCardItem()!;
-        int level = Save.Cards![item.UniqueKey].Level;
-        ClickStep(manager, cards, 0);
-        RunUntil(() => tab.IsActive, 5f, "the cards tab");
-        ClickStep(manager, cards, 1);
-        ClickStep(manager, cards, 2);
-        RunUntil(() => Save.Cards![item.UniqueKey].Level == level + 1, 5f, "the card upgrade");
-        ClickStep(manager, cards, 3);
-        var start = GameContent.Library.Get<Tutorial>(TutorialsContent.START_GAME_TUTORIAL);
-        RunUntil(() => manager.RunningTutorial == start, 10f, "the start-game tutorial");
-        Assert.Contains(cards.Id, Save.TutorialsCompleted!);
+        var (card, level) = Steps.UpgradeCardThroughLesson(unlock);
         float cashAfterCards = Amount(Currencies.Cash);
         Assert.True(cashAfterCards <= (cashAtMenu ?? float.MaxValue));
 
         // Restart in the menu: the unlock and the upgraded card stay, the start-game lesson comes again.
         var written = Restart();
         SameProgress(written);
-        Assert.Equal(level + 1, Save.Cards![item.UniqueKey].Level);
+        Assert.Equal(level + 1, Save.Cards![card].Level);
         Assert.Equal(cashAfterCards, Amount(Currencies.Cash));
-        manager = TutorialManager.instance!;
-        // The content is loaded again with the game.
-        start = GameContent.Library.Get<Tutorial>(TutorialsContent.START_GAME_TUTORIAL);
-        RunUntil(() => manager.RunningTutorial == start, 20f, "the start-game tutorial after the restart");
 
-        // 2. A match in the arena, closed in the middle: the next start counts it lost and takes its Cash back.
-        ClickStep(manager, start, 0);
-        RunUntil(() => BootedGame.Settled(SceneSystem.GAME_SCENE), 20f, "the match");
-        Assert.Contains(start.Id, Save.TutorialsCompleted!);
+        // 2. A match in the arena, closed in the middle: the next start counts it lost and takes its Cash back;
+        // the start-game lesson comes again after the restart, and its tap on Play starts the match.
+        Steps.StartMatchThroughLesson();
         var match = LevelManager.instance!;
         Assert.NotSame(MatchContent.LevelsSettings.TutorialLevel, match.CurrentLevel);
         Assert.Equal(gamesPlayed + 1, Save.AnalyticsData!.GamesPlayedCount);

@@ -115,20 +115,34 @@ public sealed class QuitTests
             Assert.Equal(written.AnalyticsData.GamesPlayedCount, save.AnalyticsData!.GamesPlayedCount);
             Assert.Equal(Amount(written, Currencies.Trophy), Amount(save, Currencies.Trophy));
             Assert.Equal(written.PlayerData!.Nickname, save.PlayerData!.Nickname);
-            next.Host.RunFor(2f);
-            float cash = CashManager.Instance.GetAmount(Currencies.Cash);
             // Closed in the loader, the record had no wallet yet: the next start gives the starting amounts.
             if (screen == "loader") Assert.Null(written.Currencies);
-            // The results have paid their gains into the wallet (the menu's loot only shows them flying in).
-            else if (!inMatch) Assert.Equal(Amount(written, Currencies.Cash), cash);
-            else
+            else if (inMatch)
             {
                 // The abandoned match counts as lost once, and its Cash gain is taken back once.
                 Assert.True(written.AnalyticsData.StartEventRaised);
                 Assert.False(save.AnalyticsData.StartEventRaised);
                 Assert.Single(next.Host.Analytics.Calls, c => c.StartsWith("GameFinished:", StringComparison.Ordinal));
-                Assert.Equal(Amount(written, Currencies.Cash) - written.DeltaCurrencies!.GetValueOrDefault(Currencies.Cash), cash);
             }
+            // The results have paid their gains into the saved wallet; the menu only replays them flying in.
+            float cash = screen == "loader" ? Amount(save, Currencies.Cash)
+                : inMatch ? Amount(written, Currencies.Cash) - written.DeltaCurrencies!.GetValueOrDefault(Currencies.Cash)
+                : Amount(written, Currencies.Cash);
+            Assert.Equal(cash, Amount(save, Currencies.Cash));
+
+            // Closed again while the menu may still be replaying those gains (a new arena's popup holds the replay
+            // back until it is closed): what is saved is the whole wallet, and the start after that shows it.
+            next.Host.RunFor(2f);
+            // Nothing of an abandoned match is replayed: the wallet shows the amount at once.
+            if (inMatch) Assert.Equal(cash, CashManager.Instance.GetAmount(Currencies.Cash));
+            next.Close();
+            var rewritten = SaveSystem.Serializer.FromText<SaveData>(File.ReadAllText(next.SavePath))!;
+            Assert.Equal(cash, Amount(rewritten, Currencies.Cash));
+            Assert.Equal(Amount(written, Currencies.Trophy), Amount(rewritten, Currencies.Trophy));
+            using var last = new BootedGame(folder);
+            Assert.True(last.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
+            Assert.Equal(cash, CashManager.Instance.GetAmount(Currencies.Cash));
+            Assert.Equal(Amount(written, Currencies.Trophy), CashManager.Instance.GetAmount(Currencies.Trophy));
         }
         finally
         {

@@ -13,20 +13,25 @@ namespace Roadforge.Tests.Journey;
 /// <summary>A player made of dice, driving the booted game with the mouse. Legal moves are what a player means to
 /// do on the shown screen (buy, drag to a cell, merge, sell, Go, pick a card, steer, press a skill, leave the
 /// results or the menu); wild moves are anything a hand does (taps anywhere, drags, long presses, releases
-/// outside the window, focus loss). Shared by the soak program, so it knows no test framework.</summary>
+/// outside the window, focus loss). Shared by the soak program and the window's journey, so it knows no test
+/// framework.</summary>
 public sealed class RandomPlayer
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = IHand.FRAME;
 
-    readonly HeadlessHost _host;
+    readonly IHand _hand;
     readonly Random _dice;
     readonly List<Button> _buttons = new();
     readonly List<UIPopup> _popups = new();
 
-    public RandomPlayer(HeadlessHost host, int seed)
+    public RandomPlayer(IHand hand, int seed)
     {
-        _host = host;
+        _hand = hand;
         _dice = new Random(seed);
+    }
+
+    public RandomPlayer(HeadlessHost host, int seed) : this(new HeadlessHand(host), seed)
+    {
     }
 
     /// <summary>The share of wild moves, 0 to 1.</summary>
@@ -38,11 +43,10 @@ public sealed class RandomPlayer
     public int Taps, Drags, LongPresses, OutsideReleases, FocusLosses, Touches;
     public int Buys, Placements, Merges, Sells, Gos, CardPicks, Steers, SkillPresses, Continues, Plays, PopupAnswers;
 
-    InputInjector Input => _host.InputInjector;
-    int Width => _host.Options.ScreenWidth;
-    int Height => _host.Options.ScreenHeight;
+    static int Width => Screen.Width;
+    static int Height => Screen.Height;
 
-    void Step(int frames = 1) => _host.Step(frames, FRAME);
+    void Step(int frames = 1) => _hand.Step(frames);
 
     /// <summary>One move, a few frames to a few seconds of game time long.</summary>
     public void Act()
@@ -70,7 +74,7 @@ public sealed class RandomPlayer
             case 0:
             case 1:
                 Taps++;
-                _host.ClickAt(AnyPoint());
+                _hand.ClickAt(AnyPoint());
                 break;
             case 2:
                 // A button of any shown screen, so the wild hand reaches popups and tabs too.
@@ -82,36 +86,36 @@ public sealed class RandomPlayer
                 break;
             case 4:
                 LongPresses++;
-                Input.MouseMove(AnyPoint());
-                Input.MouseDown();
+                _hand.MouseMove(AnyPoint());
+                _hand.MouseDown();
                 Step(_dice.Next(40, 150));
-                Input.MouseUp();
+                _hand.MouseUp();
                 Step();
                 break;
             case 5:
                 OutsideReleases++;
                 var from = AnyPoint();
-                Input.MouseMove(from);
-                Input.MouseDown();
+                _hand.MouseMove(from);
+                _hand.MouseDown();
                 Step();
                 var to = Outside();
                 for (int i = 1; i <= 6; i++)
                 {
-                    Input.MouseMove(Vector2.Lerp(from, to, i / 6f));
+                    _hand.MouseMove(Vector2.Lerp(from, to, i / 6f));
                     Step();
                 }
-                Input.MouseUp();
+                _hand.MouseUp();
                 Step(2);
                 break;
             case 6:
                 // Focus lost, sometimes with the button still held.
                 FocusLosses++;
                 bool held = _dice.Next(2) == 0;
-                if (held) { Input.MouseMove(AnyPoint()); Input.MouseDown(); Step(); }
-                _host.SetFocus(false);
+                if (held) { _hand.MouseMove(AnyPoint()); _hand.MouseDown(); Step(); }
+                _hand.SetFocus(false);
                 Step(_dice.Next(5, 90));
-                if (held) Input.MouseUp();
-                _host.SetFocus(true);
+                if (held) _hand.MouseUp();
+                _hand.SetFocus(true);
                 Step(2);
                 break;
             case 7:
@@ -119,20 +123,20 @@ public sealed class RandomPlayer
                 Touches++;
                 var a = AnyPoint();
                 var b = AnyPoint();
-                Input.MouseMove(a);
-                Input.MouseDown();
-                Input.Touch(7, b, TouchPhase.Began);
+                _hand.MouseMove(a);
+                _hand.MouseDown();
+                _hand.Touch(7, b, TouchPhase.Began);
                 Step();
                 int frames = _dice.Next(3, 20);
                 for (int i = 1; i <= frames; i++)
                 {
-                    Input.MouseMove(a + new Vector2(i * 8f, 0f));
-                    Input.Touch(7, b + new Vector2(0f, i * 8f), TouchPhase.Moved, new Vector2(0f, 8f));
+                    _hand.MouseMove(a + new Vector2(i * 8f, 0f));
+                    _hand.Touch(7, b + new Vector2(0f, i * 8f), TouchPhase.Moved, new Vector2(0f, 8f));
                     Step();
                 }
-                Input.Touch(7, b + new Vector2(0f, frames * 8f), TouchPhase.Ended);
+                _hand.Touch(7, b + new Vector2(0f, frames * 8f), TouchPhase.Ended);
                 Step();
-                Input.MouseUp();
+                _hand.MouseUp();
                 Step(2);
                 break;
             default:
@@ -336,22 +340,22 @@ public sealed class RandomPlayer
 
     void Click(Component ui)
     {
-        _host.ClickAt(Centre(ui));
+        _hand.ClickAt(Centre(ui));
         Step();
     }
 
     void Drag(Vector2 from, Vector2 to, int moveFrames)
     {
-        Input.MouseMove(from);
-        Input.MouseDown();
+        _hand.MouseMove(from);
+        _hand.MouseDown();
         Step();
         for (int i = 1; i <= moveFrames; i++)
         {
-            Input.MouseMove(Vector2.Lerp(from, to, i / (float)moveFrames));
+            _hand.MouseMove(Vector2.Lerp(from, to, i / (float)moveFrames));
             Step();
         }
         Step(_dice.Next(2, 20));
-        Input.MouseUp();
+        _hand.MouseUp();
         Step(2);
     }
 

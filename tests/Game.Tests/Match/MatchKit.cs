@@ -1,24 +1,14 @@
-using System.Linq;
-using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Engine.UI;
+using Engine.Hosting;
 using Roadforge.Common.UI;
-using Roadforge.Game;
 using Roadforge.GameCore;
-using Roadforge.Screens;
 using Xunit;
 
 namespace Roadforge.Tests.Match;
 
-/// <summary>The real game booted headless into "GameScene", with the mouse as the player's finger: clicks on the
-/// screens' buttons, drags of item pieces seen through the inventory camera, and the steering pad.</summary>
-internal sealed class MatchKit : IDisposable
+/// <summary>The real game booted headless into "GameScene", played by the <see cref="MatchHand"/> through the
+/// headless host's mouse.</summary>
+internal sealed class MatchKit : MatchHand, IDisposable
 {
-    public const float FRAME = 1f / 60f;
-
-    int _shopsOpened, _shopsTaken;
-
     /// <param name="firstFlow">A first match runs the scripted lesson; without it the tutorial level plays as an
     /// ordinary match, which the match's own tests drive freely.</param>
     /// <param name="beforeFirstFrame">Runs once the game is booted, before its first frame.</param>
@@ -26,10 +16,11 @@ internal sealed class MatchKit : IDisposable
     {
         Game = new BootedGame(folder: folder, save: save, beforeFirstFrame: () =>
         {
-            PrepareLevelStage.OnStageStart.Add(CountShop);
+            CountShops();
             if (!firstFlow) BootedGame.WithoutFirstFlow();
             beforeFirstFrame?.Invoke();
         });
+        Hand = new HeadlessHand(Game.Host);
         if (!Game.RunUntilSettled(SceneSystem.GAME_SCENE))
         {
             // A returning player starts in the menu; the match is one scene switch away, as from the battle tab.
@@ -60,143 +51,12 @@ internal sealed class MatchKit : IDisposable
         Assert.True(Game.RunUntilSettled(SceneSystem.GAME_SCENE));
     }
 
-    public int ShopsOpened => _shopsOpened;
-
-    /// <summary>Game time at which the last shop opened.</summary>
-    public double ShopOpenedAt { get; private set; }
-
-    /// <summary>The frame on which the last shop opened.</summary>
-    public int ShopOpenedFrame { get; private set; }
-
-    void CountShop()
-    {
-        _shopsOpened++;
-        ShopOpenedAt = Time.TimeSinceStart;
-        ShopOpenedFrame = Time.FrameCount;
-    }
-
     public BootedGame Game { get; }
-    public Engine.Hosting.HeadlessHost Host => Game.Host;
-    public static LevelManager Match => LevelManager.instance!;
-    public static Player Player => Match.Player;
-    public static PrepareRaceState Prepare => UIManager.instance!.GetCanvas<PrepareRaceState>()!;
-    public static RaceStateUI RaceHud => UIManager.instance!.GetCanvas<RaceStateUI>()!;
-    public static MainState Main => UIManager.instance!.GetCanvas<MainState>()!;
-    public static UIPopupManager Popups => UIPopupManager.instance!;
-    public static Camera InventoryCamera => Match.InventoryCamera!;
-
-    public void Step(int frames = 1) => Host.Step(frames, FRAME);
-
-    public void Run(float seconds) => Host.RunFor(seconds, FRAME);
-
-    public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds / FRAME) + 1, FRAME);
-
-    public static Vector2 Centre(Component ui) => UIGeometry.GetScreenCenter((RectTransform)ui.Transform);
-
-    public void Click(Component ui) => Host.ClickAt(Centre(ui));
-
-    public static Vector2 ScreenOf(Vector3 world)
-    {
-        var p = InventoryCamera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Waits for the next round's shop to open (the car stands still and the screen is shown).</summary>
-    public bool WaitForShop()
-    {
-        bool open = RunUntil(() => _shopsOpened > _shopsTaken && Prepare.IsActive, 300f);
-        if (open) _shopsTaken++;
-        return open;
-    }
-
-    /// <summary>Presses the mouse on a point, moves it to another in small steps and lets go there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int moveFrames = 12)
-    {
-        var input = Host.InputInjector;
-        input.MouseMove(from);
-        input.MouseDown();
-        Step();
-        for (int i = 1; i <= moveFrames; i++)
-        {
-            input.MouseMove(Vector2.Lerp(from, to, i / (float)moveFrames));
-            Step();
-        }
-        Step(20);
-        input.MouseUp();
-        Step(2);
-    }
-
-    /// <summary>Picks a piece up, waits for the row to close its gap, then drags it to where the target is by then.</summary>
-    public void DragTo(Vector2 from, Func<Vector2> to)
-    {
-        var input = Host.InputInjector;
-        input.MouseMove(from);
-        input.MouseDown();
-        Step();
-        input.MouseMove(from + new Vector2(0f, -40f));
-        Step(40);
-        var target = to();
-        var start = from + new Vector2(0f, -40f);
-        for (int i = 1; i <= 12; i++)
-        {
-            input.MouseMove(Vector2.Lerp(start, target, i / 12f));
-            Step();
-        }
-        Step(20);
-        input.MouseUp();
-        Step(2);
-    }
-
-    /// <summary>Drags a piece so that its anchor cell point lands on the cell.</summary>
-    public void DragOnto(InventoryItem item, InventoryCell cell) =>
-        Drag(ScreenOf(item.Position), ScreenOf(cell.Transform.Position - item.CellRaycastPointOffsets[0] - item.OffsetWhileDragging));
-
-    public void BuyItem()
-    {
-        Click(Prepare.BuyItemButton!);
-        Step(40);
-    }
-
-    public void PressGo()
-    {
-        Assert.True(RunUntil(() => Prepare.GoBattleButton!.Interactable, 5f));
-        Click(Prepare.GoBattleButton!);
-    }
-
-    public static IReadOnlyList<InventoryCell> FreeUnlockedCells()
-    {
-        var list = new List<InventoryCell>();
-        foreach (var cell in Player.Inventory!._cells)
-            if (cell.IsUnlocked && cell.LinkedItem is null) list.Add(cell);
-        return list;
-    }
-
-    /// <summary>A cell under which every cell point of the piece finds a free unlocked cell; none when it fits nowhere.</summary>
-    public static InventoryCell? SpotFor(InventoryItem item)
-    {
-        var points = item.CellRaycastPointOffsets;
-        foreach (var cell in FreeUnlockedCells())
-        {
-            bool fits = true;
-            for (int i = 1; i < points.Length && fits; i++)
-            {
-                var at = cell.Transform.Position + (points[i] - points[0]);
-                fits = FreeUnlockedCells().Any(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Y), new Vector2(at.X, at.Y)) < 0.1f);
-            }
-            if (fits) return cell;
-        }
-        return null;
-    }
-
-    /// <summary>The grid cell the piece's anchor point lies on.</summary>
-    public static InventoryCell AnchorCellOf(InventoryItem placed) =>
-        Player.Inventory!.ItemCells[placed][0];
-
-    public void Sell(InventoryItem item) => Drag(ScreenOf(item.Position), Centre(Prepare.TrashButton!));
+    public HeadlessHost Host => Game.Host;
 
     public void Dispose()
     {
-        PrepareLevelStage.OnStageStart.Remove(CountShop);
+        StopCountingShops();
         Game.Dispose();
     }
 }

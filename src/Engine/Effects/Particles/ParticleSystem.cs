@@ -34,7 +34,7 @@ public sealed class ParticleSystem : EffectRenderer
 
     static readonly List<ParticleSystem> s_family = new();
 
-    // Made at the first play or emit, so that systems that never play cost nothing.
+    // Made when MaxParticles is set or the system is first enabled, so that a play in the race allocates nothing.
     Particle[] _particles = Array.Empty<Particle>();
     int _maxParticles = 1000;
     int _count;
@@ -86,10 +86,10 @@ public sealed class ParticleSystem : EffectRenderer
         set
         {
             int max = Math.Max(value, 0);
-            if (max == _maxParticles) return;
+            if (max == _maxParticles && _particles.Length == max) return;
             _maxParticles = max;
-            if (_particles.Length > 0) _particles = new Particle[max];
             _count = 0;
+            EnsureStorage();
         }
     }
 
@@ -154,9 +154,15 @@ public sealed class ParticleSystem : EffectRenderer
         for (int i = 0; i < count; i++) Spawn(random, world, rotation, world.Translation);
     }
 
+    // The draw order and sort keys come with the particles, so the first draw does not make them.
     void EnsureStorage()
     {
         if (_particles.Length != _maxParticles) _particles = new Particle[_maxParticles];
+        if (_drawOrder.Length != _maxParticles)
+        {
+            _drawOrder = new int[_maxParticles];
+            _sortKeys = new float[_maxParticles];
+        }
     }
 
     void PlaySelf()
@@ -362,11 +368,7 @@ public sealed class ParticleSystem : EffectRenderer
 
     void SortForDrawing(Vector3 cameraPosition, bool local, Matrix4x4 world)
     {
-        if (_drawOrder.Length < _particles.Length)
-        {
-            _drawOrder = new int[_particles.Length];
-            _sortKeys = new float[_particles.Length];
-        }
+        EnsureStorage();
         for (int i = 0; i < _count; i++) _drawOrder[i] = i;
         if (Blend != BlendMode.Alpha || _count < 2) return;
         for (int i = 0; i < _count; i++)
@@ -379,6 +381,12 @@ public sealed class ParticleSystem : EffectRenderer
     }
 
     // ---- moments -----------------------------------------------------------------------------
+
+    protected internal override void WhenCreated()
+    {
+        base.WhenCreated();
+        EnsureStorage();
+    }
 
     protected internal override void WhenEnabled()
     {

@@ -18,6 +18,12 @@ internal sealed class Ribbon
 
     public void Clear() => _count = 0;
 
+    /// <summary>Makes room for a line of this many points (the strip's own buffers grow as it is built).</summary>
+    public void Reserve(int points)
+    {
+        if (_points.Length < points) Array.Resize(ref _points, points);
+    }
+
     public void Add(Vector3 point)
     {
         if (_count == _points.Length) Array.Resize(ref _points, _points.Length * 2);

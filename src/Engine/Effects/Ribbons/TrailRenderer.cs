@@ -73,9 +73,11 @@ public sealed class TrailRenderer : RibbonRenderer
         _count++;
     }
 
-    void Grow()
+    void Grow() => Resize(_positions.Length * 2);
+
+    void Resize(int capacity)
     {
-        var positions = new Vector3[_positions.Length * 2];
+        var positions = new Vector3[capacity];
         var births = new double[positions.Length];
         for (int i = 0; i < _count; i++)
         {
@@ -88,9 +90,16 @@ public sealed class TrailRenderer : RibbonRenderer
         _first = 0;
     }
 
+    // A point is dropped at most once a frame, so at 60 frames a second a trail holds at most this many; made
+    // when it is enabled, so the first seconds of driving do not grow it.
+    int ExpectedCapacity => (int)MathF.Min(MathF.Ceiling(MathF.Max(Time, 0f) * 60f) + 2f, 4096f);
+
     protected internal override void WhenEnabled()
     {
         base.WhenEnabled();
+        int capacity = ExpectedCapacity;
+        if (_positions.Length < capacity) Resize(capacity);
+        ribbon.Reserve(capacity + 1);
         EffectsModule.Instance.Trails.Add(this);
     }
 

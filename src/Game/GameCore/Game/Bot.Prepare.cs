@@ -38,13 +38,19 @@ public sealed partial class Bot
         if (!_manualDecisions) _prepareBehaviour = StartRoutine(PrepareBehaviour());
     }
 
+    WaitRealSeconds? _decisionWait;
+
     IEnumerator PrepareBehaviour()
     {
-        yield return new WaitRealSeconds(_config!.FirstDecisionDelay);
+        // One wait, reset before each decision: the shop round allocates nothing for it.
+        var wait = _decisionWait ??= new WaitRealSeconds(0f);
+        wait.Seconds = _config!.FirstDecisionDelay;
+        yield return wait;
         while (MakeDecision())
         {
             var range = _config.MakeDecisionRandomTime;
-            yield return new WaitRealSeconds(Rng.Range(range.X, range.Y));
+            wait.Seconds = Rng.Range(range.X, range.Y);
+            yield return wait;
         }
         _prepareBehaviour = null;
     }

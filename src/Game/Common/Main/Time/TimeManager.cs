@@ -238,6 +238,15 @@ public sealed class TimeManager : MonoSingleton<TimeManager>
     /// <summary>"00:ss" below a minute, "mm:ss" below an hour, else "hh:mm".</summary>
     public static string FormatTime00x00(int seconds)
     {
+        // Timers show a new text each second: the texts under an hour are made once.
+        if ((uint)seconds < (uint)s_underAnHour.Length) return s_underAnHour[seconds] ??= Format00x00(seconds);
+        return Format00x00(seconds);
+    }
+
+    static readonly string?[] s_underAnHour = new string?[3600];
+
+    static string Format00x00(int seconds)
+    {
         var c = CultureInfo.InvariantCulture;
         if (seconds < 60) return string.Format(c, "00:{0:00}", seconds);
         if (seconds < 3600) return string.Format(c, "{0:00}:{1:00}", seconds / 60, seconds % 60);

@@ -33,7 +33,10 @@ public static class GameSounds
 
     public static string ClipId(string name) => "Clip." + name;
 
-    public static string SoundId(string name) => "Sound." + name;
+    // Made once per name: sounds are looked up by id each time one plays.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_soundIds = new();
+
+    public static string SoundId(string name) => s_soundIds.GetOrAdd(name, static n => "Sound." + n);
 
     public static string GroupId(string groupName) => "Mixer." + groupName;
 

@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using Engine.Tweening;
 
 namespace Roadforge.GameCore;
 
@@ -11,8 +11,10 @@ public class PoolObject : Component
     public static readonly Signal OnDeactivateAllPoolObjects = new();
 
     bool _isPoolObjectUsed;
-    Routine? _destroyDelay;
+    // The pending delayed return: a pooled call, so returning a copy after a delay allocates nothing.
+    Tween _destroyDelay;
     Action? _returnHandler;
+    Action? _delayedReturn;
     bool _listensForReturnAll;
 
     public bool IsPoolObjectUsed => _isPoolObjectUsed;
@@ -43,21 +45,21 @@ public class PoolObject : Component
     /// pending, later calls are ignored (the first delay wins).</summary>
     public void Destroy(float delay)
     {
-        if (_destroyDelay is { IsRunning: true }) return;
         // An inactive copy cannot run the wait, and nobody sees it: it goes back at once.
         if (!SceneObject.ActiveInHierarchy)
         {
             Destroy();
             return;
         }
-        _destroyDelay = StartRoutine(DelayedReturn(delay));
+        if (_destroyDelay.IsActive) return;
+        _destroyDelay = Tweens.CallAfter(delay, _delayedReturn ??= DelayedReturn).TiedTo(SceneObject);
     }
 
-    IEnumerator DelayedReturn(float delay)
+    void DelayedReturn()
     {
-        yield return new WaitSeconds(delay);
-        _destroyDelay = null;
-        Destroy();
+        _destroyDelay = default;
+        // Like a wait of the copy's own, it lapses when the copy was put away meanwhile.
+        if (SceneObject.ActiveInHierarchy) Destroy();
     }
 
     /// <summary>Overrides call the base.</summary>
@@ -65,8 +67,8 @@ public class PoolObject : Component
 
     void StopDelayedReturn()
     {
-        StopRoutine(_destroyDelay);
-        _destroyDelay = null;
+        if (_destroyDelay.IsActive) _destroyDelay.Kill();
+        _destroyDelay = default;
     }
 
     void StopListening()

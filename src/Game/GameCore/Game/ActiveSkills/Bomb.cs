@@ -50,6 +50,8 @@ public sealed class Bomb : RoadTrap
         Hide();
     }
 
+    Action? _hide;
+
     protected override void Vanish() =>
-        Transform.TweenLocalScale(0f, 0.2f).WithEase(Ease.BackIn).TiedTo(SceneObject).WhenCompleted(Hide);
+        Transform.TweenLocalScale(0f, 0.2f).WithEase(Ease.BackIn).TiedTo(SceneObject).WhenCompleted(_hide ??= Hide);
 }

@@ -70,6 +70,18 @@ public sealed class BombSpawner : Component
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
     }
 
+    /// <summary>The pools of the bombs and of the game's explosion, made as a race leg starts, so the first drop
+    /// and the first blast build nothing; a cart used without them makes them then.</summary>
+    public void CreatePools()
+    {
+        _pool ??= PoolManager.instance;
+        if (_pool is null || _bombPrefabs.Length == 0) return;
+        var template = _bombPrefabs[Math.Clamp(_bombPrefabIndex, 0, _bombPrefabs.Length - 1)];
+        if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, 6, Transform, true, 3);
+        // The same pool a bomb makes at its first blast.
+        if (!_pool.HasPoolOf(SkillTemplates.BombExplosion)) _pool.CreateScenePool(SkillTemplates.BombExplosion, 3, Transform, true, 2);
+    }
+
     public void Use(float damage, float slowDownCoef, float slowDownDuration)
     {
         _pool ??= PoolManager.instance;

@@ -39,14 +39,19 @@ public sealed class Gun : Component
         _owner = owner;
         _damagePerSecond = damagePerSecond;
         _effectDurationLeft = duration;
-        _pool ??= PoolManager.instance;
-        if (_pool is not null && _bulletPrefab is not null)
-        {
-            if (!_pool.HasPoolOf(_bulletPrefab)) _pool.CreateScenePool(_bulletPrefab, 15, Transform, true, 3);
-            if (_bulletHitFX is not null && !_pool.HasPoolOf(_bulletHitFX)) _pool.CreateScenePool(_bulletHitFX, 15, Transform, true, 3);
-        }
+        CreatePools();
         if (_bulletSpawnPoint is null && _muzzleFX is not null) _bulletSpawnPoint = _muzzleFX.Transform;
         EnsureInterpolation();
+    }
+
+    /// <summary>The bullets' and their hits' pools, made as a race leg starts, so the first burst of the leg builds
+    /// nothing; a gun used without them makes them then.</summary>
+    public void CreatePools()
+    {
+        _pool ??= PoolManager.instance;
+        if (_pool is null || _bulletPrefab is null) return;
+        if (!_pool.HasPoolOf(_bulletPrefab)) _pool.CreateScenePool(_bulletPrefab, 15, Transform, true, 3);
+        if (_bulletHitFX is not null && !_pool.HasPoolOf(_bulletHitFX)) _pool.CreateScenePool(_bulletHitFX, 15, Transform, true, 3);
     }
 
     /// <summary>Bullets are drawn between physics steps; the scene gets the recorder of their poses when it has none.</summary>

@@ -36,8 +36,18 @@ public sealed class OilBarrel : Component
         // A punch still running from the last use is left to finish.
         if (_barrel is not null)
             _useSeq = _barrel.TweenLocalScalePunch(_useBarrelPunchScale, _useBarrelPunchScaleDuration, _useBarrelPunchVibrato, 1f).TiedTo(SceneObject);
-        Tweens.CallAfter(_useBarrelPunchScaleDuration * 0.5f, SpawnOil, realTime: true).TiedTo(SceneObject);
+        Tweens.CallAfter(_useBarrelPunchScaleDuration * 0.5f, _spawnOil ??= SpawnOil, realTime: true).TiedTo(SceneObject);
     }
+
+    /// <summary>The splashes' pool, made as a race leg starts, so the first spill builds nothing.</summary>
+    public void CreatePools()
+    {
+        _pool ??= PoolManager.instance;
+        if (_pool is not null && _oilSplashPrefab is not null && !_pool.HasPoolOf(_oilSplashPrefab))
+            _pool.CreateScenePool(_oilSplashPrefab, 6, Transform, true, 3);
+    }
+
+    Action? _spawnOil;
 
     public void SpawnOil()
     {

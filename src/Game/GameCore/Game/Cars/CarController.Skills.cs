@@ -35,6 +35,18 @@ public sealed partial class CarController
     {
         _oilBarrel?.Init(this);
         _bombSpawner?.Init(this);
+        if (_createSkillPools is not null) return;
+        RaceLevelStage.OnRaceStart.Add(_createSkillPools = CreateSkillPools, this);
+    }
+
+    Action? _createSkillPools;
+
+    // As a race leg starts, the devices of the skills the car has make their pools, so their first use builds nothing.
+    void CreateSkillPools()
+    {
+        if (_gunSkill is not null) _gun?.CreatePools();
+        if (_bombSkill is not null) _bombSpawner?.CreatePools();
+        if (_oilSpawnSkill is not null) _oilBarrel?.CreatePools();
     }
 
     partial void SetBombSpawnerVisuals(CarViewItemData? itemData, int levelIndex) => _bombSpawner?.SetVisuals(itemData, levelIndex);

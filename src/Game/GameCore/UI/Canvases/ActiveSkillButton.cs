@@ -107,11 +107,14 @@ public sealed class ActiveSkillButton : Component
             _effectActiveSeq = Tweens.Sequence()
                 .Append(content.TweenLocalScale(_bounceScaleOnReloaded, _bounceScaleInTime).WithEase(Ease.SineOut))
                 .Append(content.TweenLocalScale(1f, _bounceScaleOutTime).WithEase(Ease.SineInOut))
-                .AppendCallback(ResetContentScale)
+                .AppendCallback(_resetContentScale ??= ResetContentScale)
                 .TiedTo(SceneObject);
         }
         if (_reloadFill is not null) _reloadFill.SceneObject.SetActive(false);
     }
+
+    // Made once: a skill's button bounces and blinks on every use.
+    Action? _resetContentScale, _hideEffectActiveImage;
 
     public void OnEffectStart()
     {
@@ -125,7 +128,7 @@ public sealed class ActiveSkillButton : Component
             .Append(image.TweenAlpha(0f, 0.2f))
             // Endless: completing it still jumps to the end and fires the completion, which hides the image.
             .Loop(-1, LoopKind.Yoyo)
-            .WhenCompleted(HideEffectActiveImage)
+            .WhenCompleted(_hideEffectActiveImage ??= HideEffectActiveImage)
             .TiedTo(SceneObject);
     }
 

@@ -92,7 +92,7 @@ public class PilotPositionElement : Component
     {
         if (car != _linkedCar || number == _lastPlaceNumber) return;
         _lastPlaceNumber = number;
-        if (_placeNumber is not null) _placeNumber.Content = number.ToString(CultureInfo.InvariantCulture);
+        if (_placeNumber is not null) _placeNumber.Content = PlaceText(number);
         var badges = _settings?.TopPlaceSprites ?? [];
         if (number - 1 < badges.Length && number >= 1)
         {
@@ -113,6 +113,14 @@ public class PilotPositionElement : Component
         float y = -(rect.Rect.Height + (_settings?.SpacingBetweenElements ?? 0f)) * (number - 1);
         _positionChange = rect.TweenAnchoredPosition(new Vector2(rect.AnchoredPosition.X, y), 0.5f).WithEase(Ease.BackOut).TiedTo(this);
     }
+
+    // Places change all race long: the texts of the usual places are made once.
+    static readonly string?[] s_placeTexts = new string?[32];
+
+    static string PlaceText(int number) =>
+        (uint)number < (uint)s_placeTexts.Length
+            ? s_placeTexts[number] ??= number.ToString(CultureInfo.InvariantCulture)
+            : number.ToString(CultureInfo.InvariantCulture);
 
     void StopListening()
     {

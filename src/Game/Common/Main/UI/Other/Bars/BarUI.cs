@@ -38,12 +38,19 @@ public class BarUI : Component
             _fillImage.FillAmount = fillAmount;
             return default;
         }
-        var image = _fillImage;
-        _fillChangeTween = image.TweenFillAmount(fillAmount, changeTime)
+        _fillChangeTween = _fillImage.TweenFillAmount(fillAmount, changeTime)
             .WithEase(ChangeEase)
             .TiedTo(this)
-            .WhenCompleted(() => image.FillAmount = _targetFillAmount);
+            .WhenCompleted(_landOnTarget ??= LandOnTarget);
         return _fillChangeTween;
+    }
+
+    // Made once: bars change often (a health bar on every hit).
+    Action? _landOnTarget;
+
+    void LandOnTarget()
+    {
+        if (_fillImage is not null) _fillImage.FillAmount = _targetFillAmount;
     }
 
     /// <summary>Stops a running change, at its end when asked, and makes the fill where it stopped the target.</summary>
