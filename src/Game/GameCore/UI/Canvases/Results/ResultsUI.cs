@@ -42,14 +42,16 @@ public static class ResultsUI
         tile._frame.RaycastTarget = false;
         tile._icon = ScreensUI.Icon(frame, "Icon", null, ScreensUI.Center, Vector2.Zero, 170f);
         tile._icon.PreserveAspect = false;
-        tile._cardsCounter = ScreensUI.Label(frame, "Count", "", ScreensUI.BottomRight, new Vector2(-44f, 30f), new Vector2(120f, 56f), 46, Color.White,
-            TextAlign.MiddleRight);
-        tile._cardName = ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark);
-        var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(0f, 56f), new Vector2(250f, 54f));
+        // White on the coloured frame, never past it onto the light card.
+        tile._cardsCounter = ScreensUI.FitInBox(ScreensUI.Label(frame, "Count", "", ScreensUI.BottomRight, new Vector2(-74f, 30f), new Vector2(120f, 56f), 46,
+            Color.White, TextAlign.MiddleRight));
+        tile._cardName = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark));
+        // The bar leaves room on its right for the ready arrow inside the card.
+        var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(-22f, 56f), new Vector2(206f, 54f));
         tile._fillImage = ScreensUI.BarFill(bar, bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
-        tile._fillText = ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(240f, 50f), 34, Color.White);
+        tile._fillText = ScreensUI.FitInBox(ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(196f, 50f), 34, Color.White));
         var arrow = ScreensUI.Icon(bar, "Ready", s_readyArrow.Value, ScreensUI.Center,
-            new Vector2(140f, 0f), 60f);
+            new Vector2(137f, 0f), 52f);
         arrow.RectTransform.LocalRotation = Engine.MathUtil.AngleAxis(90f, Vector3.UnitZ);
         tile._arrow = arrow.SceneObject;
         var label = ScreensUI.Panel(rect, "New", ScreensUI.TopRight, new Vector2(-60f, -22f), new Vector2(130f, 56f), ScreensArt.Danger, 28f);
