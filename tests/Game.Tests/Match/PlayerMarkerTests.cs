@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Effects;
 using Engine.Physics;
+using Roadforge.Common;
 using Roadforge.Game;
+using Roadforge.GameCore;
 using Xunit;
 
 namespace Roadforge.Tests.Match;
@@ -20,11 +22,30 @@ public sealed class PlayerMarkerTests : IDisposable
         AssertOnlyThePlayersCarIsMarked();
 
         // Equipping shows and swaps the car's parts; the marker stays.
+        var single = GameContent.Library.Get<GlobalEquipmentSettingsSO>(ItemsContent.GLOBAL_EQUIPMENT_SETTINGS).ItemsCardMetadata.Keys
+            .First(config => config.Shape is { CellsCount: 1 });
+        MatchKit.Player.OverrideNextEquipmentDrop([single]);
         _kit.BuyItem();
+        _kit.Step(60);
         var item = MatchKit.Player.BoughtItemsHolder!.Items[0];
         _kit.DragOnto(item, MatchKit.SpotFor(item)!);
-        Assert.NotEmpty(MatchKit.Player.Car.EquippedItems);
+        Assert.True(MatchKit.Player.Car.EquippedItems.Count > 0, $"grid {MatchKit.Player.Inventory!.Items.Count} row {MatchKit.Player.BoughtItemsHolder!.Items.Count} item at {item.Position} {MatchKit.ScreenOf(item.Position)} spot {MatchKit.SpotFor(item)?.Transform.Position}");
         AssertOnlyThePlayersCarIsMarked();
+
+        // The floating arrow would hide the car's front from the shop camera above; behind the car in the race it
+        // floats over the health bar.
+        var view = MatchKit.Player.Car.View!;
+        var arrow = view._playerMarker!.Transform.Find("Arrow")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        _kit.Step(2);
+        Assert.False(arrow.Enabled);
+        _kit.PressGo();
+        Assert.True(_kit.RunUntil(() => MatchKit.Match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 60f));
+        _kit.Run(2f);
+        Assert.True(arrow.Enabled);
+        var camera = CameraFollower.instance!.CameraComponent;
+        var arrowBottom = camera.WorldToScreenPoint(arrow.Transform.Position - Vector3.UnitY * (arrow.Sprite!.Size.Y / arrow.Sprite.PixelsPerUnit / 2f));
+        var bar = camera.WorldToScreenPoint(view._healthBar!.Transform.Position + Vector3.UnitY * 0.2f);
+        Assert.True(arrowBottom.Y > bar.Y, $"the arrow ({arrowBottom}) comes down to the car's health bar ({bar})");
 
         _kit.NextMatch();
         Assert.True(_kit.WaitForShop());
@@ -46,10 +67,11 @@ public sealed class PlayerMarkerTests : IDisposable
             var marker = car.View._playerMarker!;
             Assert.True(marker.ActiveInHierarchy);
             Assert.Same(car.Transform, marker.Transform.Parent);
-            Assert.InRange(marker.Transform.LocalPosition.Y, 0f, 0.1f);
-            var up = Vector3.Transform(-Vector3.UnitZ, marker.Transform.LocalRotation);
+            var ring = marker.Transform.Find("Ring")!;
+            Assert.InRange(ring.LocalPosition.Y, 0f, 0.1f);
+            var up = Vector3.Transform(-Vector3.UnitZ, ring.LocalRotation);
             Assert.True(up.Y > 0.99f, $"the marker faces {up}, not the sky");
-            var sprite = marker.GetComponent<SpriteRenderer>()!.Sprite!;
+            var sprite = ring.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!;
             var size = sprite.Size / sprite.PixelsPerUnit;
             var footprint = car.GetComponent<BoxShape>()!.Size;
             Assert.True(size.X > footprint.X && size.Y > footprint.Z, $"the marker ({size}) does not reach past the car ({footprint})");

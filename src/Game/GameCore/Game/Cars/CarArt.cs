@@ -307,22 +307,47 @@ public static class CarArt
         return flame;
     }
 
-    // The marker lies flat on the road: a frame round the car and an arrow ahead of its nose, so it reads from the
-    // race camera behind and from the shop camera above, and never covers a part of the car.
+    // The player's marker: a frame round the car and an arrow ahead of its nose, flat on the road, which reads from
+    // the race camera behind and the shop camera above and never covers a part of the car; and an arrow floating
+    // over the car for the race camera, which still finds the car when the bots crowd round it on the road.
     const float MARKER_PIXELS_PER_UNIT = 48f, MARKER_MARGIN = 0.3f, MARKER_ARROW_LENGTH = 1.1f, MARKER_HEIGHT = 0.06f;
+    const float FLOATING_ARROW_SIZE = 0.7f, FLOATING_ARROW_CLEARANCE = 1.8f;
     static readonly Color MarkerColor = Color.FromHex("#FFD23F");
     static readonly Color MarkerEdge = Color.FromHex("#B86A10");
+    static Sprite? s_floatingArrow;
 
     static SceneObject PlayerMarker(SceneObject root, CarBodyStyles style, Dimensions d)
     {
-        var obj = new SceneObject("Player marker", root.Transform);
-        obj.Transform.LocalPosition = new Vector3(0f, MARKER_HEIGHT, MARKER_ARROW_LENGTH * 0.5f);
+        var marker = new SceneObject("Player marker", root.Transform);
+        var ring = new SceneObject("Ring", marker.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, MARKER_HEIGHT, MARKER_ARROW_LENGTH * 0.5f);
         // The sprite's up runs along the car's forward, its face to the sky.
-        obj.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Sprite = MarkerSprite(style, d);
-        obj.SetActive(false);
-        return obj;
+        ring.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        ring.AddComponent<SpriteRenderer>().Sprite = MarkerSprite(style, d);
+
+        // Above the roof's parts and the health bar.
+        var arrow = new SceneObject("Arrow", marker.Transform);
+        var floating = arrow.AddComponent<PlayerMarkerArrow>();
+        floating._height = 0.35f + d.Height + FLOATING_ARROW_CLEARANCE;
+        floating._sprite = arrow.AddComponent<SpriteRenderer>();
+        floating._sprite.Sprite = s_floatingArrow ??= FloatingArrowSprite();
+        arrow.Transform.LocalPosition = new Vector3(0f, floating._height, 0f);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>A chunky arrow pointing down, outlined so it reads over road, sky and cars alike.</summary>
+    static Sprite FloatingArrowSprite()
+    {
+        const int size = 64;
+        var painter = new TexturePainter(size, size);
+        float cx = size * 0.5f;
+        var arrow = Shape.Polygon(
+            new Vector2(cx, 5f), new Vector2(size - 6f, 32f), new Vector2(cx + 10f, 32f), new Vector2(cx + 10f, size - 6f),
+            new Vector2(cx - 10f, size - 6f), new Vector2(cx - 10f, 32f), new Vector2(6f, 32f));
+        painter.Fill(arrow.Grow(4f), MarkerEdge);
+        painter.Fill(arrow, MarkerColor);
+        return SpriteArt.Whole(painter.ToTexture("Player arrow"), size / FLOATING_ARROW_SIZE);
     }
 
     static Sprite MarkerSprite(CarBodyStyles style, Dimensions d)
