@@ -16,7 +16,7 @@ public sealed class PlayerMarkerTests : IDisposable
     public void Dispose() => _kit.Dispose();
 
     [Fact]
-    public void Only_the_players_car_carries_the_marker_flat_round_it_through_equipping_and_the_next_match()
+    public void Only_the_players_car_is_marked_round_it_on_the_road_and_over_it_in_the_race_through_equipping_and_the_next_match()
     {
         Assert.True(_kit.WaitForShop());
         AssertOnlyThePlayersCarIsMarked();
@@ -26,10 +26,11 @@ public sealed class PlayerMarkerTests : IDisposable
             .First(config => config.Shape is { CellsCount: 1 });
         MatchKit.Player.OverrideNextEquipmentDrop([single]);
         _kit.BuyItem();
+        // Picked up before it has settled in the row, the piece is sometimes missed.
         _kit.Step(60);
         var item = MatchKit.Player.BoughtItemsHolder!.Items[0];
         _kit.DragOnto(item, MatchKit.SpotFor(item)!);
-        Assert.True(MatchKit.Player.Car.EquippedItems.Count > 0, $"grid {MatchKit.Player.Inventory!.Items.Count} row {MatchKit.Player.BoughtItemsHolder!.Items.Count} item at {item.Position} {MatchKit.ScreenOf(item.Position)} spot {MatchKit.SpotFor(item)?.Transform.Position}");
+        Assert.NotEmpty(MatchKit.Player.Car.EquippedItems);
         AssertOnlyThePlayersCarIsMarked();
 
         // The floating arrow would hide the car's front from the shop camera above; behind the car in the race it
