@@ -18,6 +18,9 @@ public static class Program
     /// <summary>The run before the last one's log, kept beside it.</summary>
     public const string PreviousLogFileName = "log-previous.txt";
 
+    /// <summary>How many frames the loader draws (a sixth of a second) before the art is painted ahead.</summary>
+    const int PAINT_AHEAD_AFTER_FRAMES = 10;
+
     /// <summary>Opens the window and runs the game; with --frames it stops after that many frames, and with
     /// --screenshot it then saves the view as a PNG file. --debug-draw starts with debug drawing on.</summary>
     public static int Main(string[] args) => Run(args, ContentLibrary.DefaultFolder);
@@ -56,7 +59,7 @@ public static class Program
 
         // Opening the window takes about as long as loading the content, so the content loads on another thread
         // meanwhile. The window opens hidden and shows only once the content is good.
-        // The reading code compiles on a third thread while the game generates the art and sounds it registers.
+        // The reading code compiles on a third thread while the game registers its types, art and sounds.
         var warmUp = Task.Run(ContentLibrary.WarmUp);
         var content = Task.Run(() => GameContent.Load(contentFolder));
         // The first frame's texts need the fonts: read ahead too. A font that cannot be read fails where it is
@@ -66,6 +69,8 @@ public static class Program
             try { _ = (Engine.Text.Font.Default, Engine.Text.Font.DefaultBold); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { }
         });
+        // The loader reads the save file first thing: its reading code is compiled meanwhile too.
+        var saveReading = Task.Run(() => WarmUpSaveReading(Platform.PersistentDataPath));
         var hostOptions = new DesktopHostOptions { Title = Platform.ProductName, DebugDraw = options.DebugDraw };
         var problem = DesktopHost.MissingDisplay();
         bool windowReady = false;
@@ -87,6 +92,7 @@ public static class Program
             // Broken content stops the app here, with every problem listed, rather than halfway into a scene.
             content.GetAwaiter().GetResult();
             fonts.GetAwaiter().GetResult();
+            saveReading.GetAwaiter().GetResult();
             warmUp.GetAwaiter().GetResult();
         }
         catch (ContentLoadException ex)
@@ -110,7 +116,15 @@ public static class Program
             GameScenes.RegisterAll();
             if (options.Scene is { } devScene) Roadforge.SceneBuilders.RoadDevScenes.Register();
             host.Boot(options.Scene ?? SceneSystem.LOADER_SCENE);
-            bool stillOpen = host.Run(options.Frames);
+            // The loader's first frames are drawn before anything else competes for the processor; then the
+            // generated art it did not show is painted on other cores, well ahead of the screens that show it.
+            int before = options.Frames == 0 ? PAINT_AHEAD_AFTER_FRAMES : Math.Min(options.Frames, PAINT_AHEAD_AFTER_FRAMES);
+            bool stillOpen = host.Run(before);
+            if (stillOpen && options.Frames != before)
+            {
+                _ = Engine.Art.TextureArt.PaintDeferredAhead(Math.Max(1, Environment.ProcessorCount / 4));
+                stillOpen = host.Run(options.Frames == 0 ? 0 : options.Frames - before);
+            }
             if (stillOpen && options.ScreenshotPath is { } path) host.SaveScreenshot(path);
             return 0;
         }
@@ -132,6 +146,21 @@ public static class Program
         if (!Directory.Exists(folder)) return;
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+    }
+
+    /// <summary>Reads the save file the way the loader will, and drops what it read, so that the reading code
+    /// is compiled on another core meanwhile. It logs nothing and writes nothing: whatever goes wrong is left to
+    /// the real reading, which reports it.</summary>
+    static void WarmUpSaveReading(string folder)
+    {
+        try
+        {
+            var serializer = new Roadforge.Common.SaveJSONSerializer();
+            var path = Path.Combine(folder, SaveSystem.FileName);
+            var text = File.Exists(path) ? File.ReadAllText(path) : System.Text.Encoding.UTF8.GetString(serializer.ToBytes(new SaveData()));
+            _ = serializer.FromText<SaveData>(text);
+        }
+        catch (Exception) { /* the loader reads it again and says what is wrong */ }
     }
 
     /// <summary>The log goes to the console and, when the data folder takes it, to the log file; a folder that

@@ -74,4 +74,18 @@ public sealed class AppStartFaultTests : IDisposable
         Assert.Contains($"Could not write '{Path.Combine(dataFolder, "savedata.pnd")}'", Stderr, StringComparison.Ordinal);
         Assert.Equal("not a folder", File.ReadAllText(dataFolder));
     }
+
+    [WindowFact]
+    public void A_damaged_save_is_reported_once_and_kept_aside_and_the_game_plays()
+    {
+        // The app reads the save ahead to have its reader compiled; that reading must say nothing of its own.
+        var dataFolder = Path.Combine(_folder, "data", "Roadforge");
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, "savedata.pnd"), "{ \"GameVersion\": ");
+
+        Assert.Equal(0, Program.Main(["--frames", "5"]));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(Stderr, "The save file could not be read"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(Stderr, @"\[Exception\]"));
+        Assert.Single(Directory.GetFiles(dataFolder, "savedata.pnd.unreadable-*"));
+    }
 }

@@ -31,13 +31,13 @@ public sealed class MenuDrawingTests : IDisposable
         catch (IOException) { }
     }
 
-    void WriteSave()
+    void WriteSave(float delta = 0)
     {
         var save = new SaveData
         {
             GameVersion = "0.1.0",
             Currencies = new() { [Currencies.Cash] = 1250, [Currencies.Hard] = 14, [Currencies.Trophy] = 240, [Currencies.Exp] = 30 },
-            DeltaCurrencies = new() { [Currencies.Cash] = 0 },
+            DeltaCurrencies = new() { [Currencies.Cash] = delta },
             PlayerData = new UserData { Nickname = "Player 4815162", AvatarIndex = 3 },
             TutorialsCompleted = new List<string> { AppStart.FIRST_FLOW_TUTORIAL_ID, "UpgradeCard", "StartGame" },
             PlayerItemCollectionsUnlocked = true,
@@ -47,6 +47,28 @@ public sealed class MenuDrawingTests : IDisposable
         var folder = Path.Combine(_folder, "data", "Roadforge");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, SaveSystem.FileName), SaveSystem.Serializer.ToBytes(save));
+    }
+
+    /// <summary>Boots the loader in a window and runs until the menu shows with its load screen lifted, checking every
+    /// <paramref name="framesPerCheck"/> frames (1 to catch what happens the moment it lifts).</summary>
+    TestWindow OpenAtMenu(int framesPerCheck, out MainMenuCanvas root)
+    {
+        GameContent.Load();
+        var window = new TestWindow(() =>
+        {
+            Platform.PersistentDataPath = Path.Combine(_folder, "data", "Roadforge");
+            GameScenes.RegisterAll();
+        }, SceneSystem.LOADER_SCENE);
+        MainMenuCanvas? found = null;
+        for (int frames = 0; frames < 2000 && found is null; frames += framesPerCheck)
+        {
+            window.Host.Run(framesPerCheck);
+            if (Scenes.ActiveName == SceneSystem.MAIN_MENU_SCENE && !LoadScreenManager.IsActive) found = UIManager.instance?.GetCanvas<MainMenuCanvas>();
+        }
+        if (found is null) window.Dispose();
+        Assert.True(found is not null, $"still in {Scenes.ActiveName}, data at {Platform.PersistentDataPath}");
+        root = found;
+        return window;
     }
 
     static int Colours(Texture shot, Rect box)
@@ -64,25 +86,13 @@ public sealed class MenuDrawingTests : IDisposable
     public void The_menu_draws_its_battle_tab_its_cards_collection_and_its_arenas_window()
     {
         WriteSave();
-        GameContent.Load();
-        using var window = new TestWindow(() =>
-        {
-            Platform.PersistentDataPath = Path.Combine(_folder, "data", "Roadforge");
-            GameScenes.RegisterAll();
-        }, SceneSystem.LOADER_SCENE);
-        MainMenuCanvas? root = null;
-        for (int i = 0; i < 60 && root is null; i++)
-        {
-            window.Host.Run(10);
-            if (Scenes.ActiveName == SceneSystem.MAIN_MENU_SCENE && !LoadScreenManager.IsActive) root = UIManager.instance?.GetCanvas<MainMenuCanvas>();
-        }
-        Assert.True(root is not null, $"still in {Scenes.ActiveName}, data at {Platform.PersistentDataPath}");
+        using var window = OpenAtMenu(framesPerCheck: 10, out var root);
         var full = new Rect(0, 0, 540, 960);
 
         var battle = window.Shoot(120);
         Keep(battle, "menu-battle");
         Assert.True(Colours(battle, full) > 80, "the battle tab is nearly flat");
-        var play = UIGeometry.GetScreenRect((RectTransform)root!._battleState!._playButton!.Transform, null);
+        var play = UIGeometry.GetScreenRect((RectTransform)root._battleState!._playButton!.Transform, null);
         var green = battle.GetPixel((int)play.Center.X, (int)(play.YMin + play.Height * 0.3f));
         Assert.True(green.G > green.R && green.G > green.B, $"the play button is not green: {green}");
 
@@ -121,5 +131,28 @@ public sealed class MenuDrawingTests : IDisposable
         // The trophy bar's top edge is at the middle of the window.
         Assert.InRange(fill.YMax, 960 * 0.5f - 6, 960 * 0.5f + 6);
         Assert.True(Colours(arenas, full) > 60, "the arenas window is nearly flat");
+    }
+    [WindowFact]
+    public void The_last_matchs_cash_flies_into_its_counter_in_sight_once_the_load_screen_has_lifted()
+    {
+        WriteSave(delta: 300);
+        using var window = OpenAtMenu(framesPerCheck: 1, out var root);
+
+        var shot = window.Shoot(20);
+        Keep(shot, "menu-flying-cash");
+        var flying = new List<Rect>();
+        foreach (var image in root._battleState!._flyingLootRoot!.SceneObject.GetComponentsInChildren<Image>(includeInactive: false))
+            if (image.SceneObject.Name.EndsWith(nameof(Currencies.Cash), StringComparison.Ordinal)) flying.Add(UIGeometry.GetScreenRect(image.RectTransform, null));
+        Assert.NotEmpty(flying);
+        // The coins spin, so some are edge-on: enough of them show their gold.
+        int gold = 0;
+        foreach (var box in flying)
+            for (int y = (int)Math.Max(0, box.YMin); y < Math.Min(shot.Height, box.YMax); y += 2)
+                for (int x = (int)Math.Max(0, box.XMin); x < Math.Min(shot.Width, box.XMax); x += 2)
+                {
+                    var p = shot.GetPixel(x, y);
+                    if (p.R > 0.7f && p.G > 0.5f && p.B < 0.35f) gold++;
+                }
+        Assert.True(gold > 20, $"{flying.Count} coins in flight, {gold} gold pixels where they are");
     }
 }

@@ -12,7 +12,7 @@ namespace Window.Tests;
 internal sealed class WindowHand : IHand, IDisposable
 {
     readonly DesktopHost _host;
-    readonly ErrorWatch _errors = new();
+    readonly FirstErrorWatch _errors = new();
     Vector2 _at;
     bool _down;
 
@@ -55,21 +55,5 @@ internal sealed class WindowHand : IHand, IDisposable
     {
         Logger.RemoveHandler(_errors);
         _host.Mouse = null;
-    }
-
-    sealed class ErrorWatch : ILogHandler
-    {
-        LogEntry? _first;
-
-        public LogEntry? First
-        {
-            get { lock (this) return _first; }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level is not (LogLevel.Error or LogLevel.Exception)) return;
-            lock (this) _first ??= new LogEntry(level, message);
-        }
     }
 }

@@ -25,13 +25,14 @@ public static class SpriteArt
     }
 
     /// <summary>A rounded panel with an optional border, sliced just inside its rounded corners so that it
-    /// stretches to any size. The texture is the smallest that holds the corners and a stretchable middle.</summary>
+    /// stretches to any size. The texture is the smallest that holds the corners and a stretchable middle; it is
+    /// painted when first used.</summary>
     public static Sprite RoundedPanel(float cornerRadius, Color fill, Color borderColor = default, float borderWidth = 0f, float pixelsPerUnit = 100f)
     {
         int slice = (int)MathF.Ceiling(MathF.Max(cornerRadius, borderWidth)) + 1;
         int size = slice * 2 + 2;
-        var texture = TextureArt.RoundedRect(size, size, cornerRadius, fill, borderColor, borderWidth);
-        texture.Name = "Rounded panel";
+        var texture = TextureArt.Deferred(size, size, "Rounded panel",
+            () => TextureArt.RoundedRect(size, size, cornerRadius, fill, borderColor, borderWidth));
         return Sliced(texture, slice, pixelsPerUnit);
     }
 }

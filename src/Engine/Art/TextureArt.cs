@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -6,6 +7,54 @@ namespace Engine.Art;
 /// <summary>Plain textures made by code: fills, panels, dots and gradients.</summary>
 public static class TextureArt
 {
+    static readonly ConcurrentQueue<Texture> s_deferred = new();
+
+    /// <summary>A texture of the size that is painted only when its pixels are first used (drawn, read, or painted
+    /// ahead by <see cref="PaintDeferredAhead"/>), so generated art costs nothing until it is needed. The painter
+    /// <paramref name="paint"/> gives must be of that size.</summary>
+    public static Texture Deferred(int width, int height, string name, Func<TexturePainter> paint, TextureFilter filter = TextureFilter.Bilinear) =>
+        Defer(new Texture(width, height, name, () =>
+        {
+            var painter = paint();
+            CheckPaintedSize(name, width, height, painter.Width, painter.Height);
+            return painter.ToPixels();
+        }) { Filter = filter });
+
+    /// <summary>As <see cref="Deferred(int, int, string, Func{TexturePainter}, TextureFilter)"/>, for art made as a
+    /// texture of its own; only its pixels are kept.</summary>
+    public static Texture Deferred(int width, int height, string name, Func<Texture> paint, TextureFilter filter = TextureFilter.Bilinear) =>
+        Defer(new Texture(width, height, name, () =>
+        {
+            var painted = paint();
+            CheckPaintedSize(name, width, height, painted.Width, painted.Height);
+            return painted.Pixels;
+        }) { Filter = filter });
+
+    static Texture Defer(Texture texture)
+    {
+        s_deferred.Enqueue(texture);
+        return texture;
+    }
+
+    static void CheckPaintedSize(string name, int width, int height, int paintedWidth, int paintedHeight)
+    {
+        if (paintedWidth != width || paintedHeight != height)
+            throw new InvalidOperationException($"Texture '{name}' is {width} × {height}, but was painted {paintedWidth} × {paintedHeight}.");
+    }
+
+    /// <summary>Paints the deferred textures made so far (and those made meanwhile) on background threads, at most
+    /// <paramref name="threads"/> at once, so that they are ready before they are first shown. A texture asked for
+    /// earlier is painted by whoever asks first; one whose painting fails is left to fail where it is used.</summary>
+    public static Task PaintDeferredAhead(int threads) => Task.Run(() =>
+        Parallel.For(0, Math.Max(1, threads), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, _ =>
+        {
+            while (s_deferred.TryDequeue(out var texture))
+            {
+                try { texture.EnsurePainted(); }
+                catch (Exception) { /* it fails again, and is reported, where it is used */ }
+            }
+        }));
+
     public static Texture Solid(int width, int height, Color color)
     {
         var painter = new TexturePainter(width, height);

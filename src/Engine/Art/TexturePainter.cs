@@ -63,6 +63,22 @@ public sealed class TexturePainter
         return texture;
     }
 
+    /// <summary>The image as a texture's bytes, the way <see cref="ToTexture"/> stores them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal byte[] ToPixels()
+    {
+        var bytes = new byte[_pixels.Length * 4];
+        for (int i = 0, b = 0; i < _pixels.Length; i++, b += 4)
+        {
+            var c = _pixels[i];
+            bytes[b] = Texture.ToByte(c.R);
+            bytes[b + 1] = Texture.ToByte(c.G);
+            bytes[b + 2] = Texture.ToByte(c.B);
+            bytes[b + 3] = Texture.ToByte(c.A);
+        }
+        return bytes;
+    }
+
     // Source over destination with straight (not premultiplied) alpha.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Blend(int x, int y, Color source, float coverage)

@@ -12,8 +12,24 @@ internal sealed class ContentContractResolver : DefaultContractResolver
 {
     public static readonly ContentContractResolver Instance = new();
 
-    // Content is read once, at start-up: plain reflection costs less there than compiling an accessor per field.
+    // Content is read once, at start-up: plain reflection costs less there than compiling an accessor per field,
+    // or a constructor call per type.
     protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
+
+    protected override JsonObjectContract CreateObjectContract(Type objectType) => WithPlainCreator(base.CreateObjectContract(objectType));
+
+    protected override JsonArrayContract CreateArrayContract(Type objectType) => WithPlainCreator(base.CreateArrayContract(objectType));
+
+    protected override JsonDictionaryContract CreateDictionaryContract(Type objectType) => WithPlainCreator(base.CreateDictionaryContract(objectType));
+
+    static T WithPlainCreator<T>(T contract) where T : JsonContract
+    {
+        // Only a creator that calls a constructor without arguments is replaced; the type's own, and none, stay.
+        if (contract.DefaultCreator is not null && contract.CreatedType is { IsAbstract: false, IsInterface: false } type
+            && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null))
+            contract.DefaultCreator = () => Activator.CreateInstance(type, nonPublic: true)!;
+        return contract;
+    }
 
     protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
     {

@@ -20,7 +20,8 @@ internal sealed class ContentLoader
         CommentHandling = CommentHandling.Ignore,
     };
 
-    static readonly Regex s_qualifiedName = new(@"'(?:[\w`]+[.+])+([\w`]+)'", RegexOptions.CultureInvariant);
+    // Only messages need it, so it is made on the first one.
+    static readonly Lazy<Regex> s_qualifiedName = new(() => new Regex(@"'(?:[\w`]+[.+])+([\w`]+)'", RegexOptions.CultureInvariant));
 
     readonly List<ContentError> _errors = new();
     readonly List<PendingAsset> _assets = new();
@@ -114,12 +115,15 @@ internal sealed class ContentLoader
         // cores do it for every registered type meanwhile, and the reading finds it done.
         var types = ContentTypes.AllTypes();
         var resolving = Task.Run(() => Parallel.ForEach(types, static type => ResolveContracts(type, new HashSet<Type>())));
-        var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
-            .Select(path => (name: Path.GetRelativePath(folder, path).Replace('\\', '/'), path))
-            .OrderBy(f => f.name, StringComparer.Ordinal)
-            .Select(f => new ContentText(f.name, File.ReadAllText(f.path)));
+        // Plain arrays rather than queries over tuples: those would be compiled at run time, on the start's path.
+        var paths = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        var names = new string[paths.Length];
+        for (int i = 0; i < paths.Length; i++) names[i] = Path.GetRelativePath(folder, paths[i]).Replace('\\', '/');
+        Array.Sort(names, paths, StringComparer.Ordinal);
         try
         {
+            var files = new ContentText[paths.Length];
+            for (int i = 0; i < paths.Length; i++) files[i] = new ContentText(names[i], File.ReadAllText(paths[i]));
             return Load(files, required, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)));
         }
         finally
@@ -329,7 +333,7 @@ internal sealed class ContentLoader
         if (message.StartsWith("Cannot deserialize the current JSON array", StringComparison.Ordinal)) return "expected an object, found a list";
         var advice = message.IndexOf(". Create a TypeConverter", StringComparison.Ordinal);
         if (advice > 0) message = message[..advice];
-        return s_qualifiedName.Replace(WithoutPosition(message), "'$1'");
+        return s_qualifiedName.Value.Replace(WithoutPosition(message), "'$1'");
     }
 
     /// <summary>Reports a problem at the reader's position in the asset being read.</summary>

@@ -27,6 +27,9 @@ public static class ContentObjects
 
     public static bool IsRegistered(string id) => s_byId.ContainsKey(id);
 
+    /// <summary>Every registered object with its id, in no set order.</summary>
+    public static IEnumerable<(string Id, object Value)> All => s_byId.Select(pair => (pair.Key, pair.Value));
+
     internal static bool TryGet(string id, [NotNullWhen(true)] out object? value) => s_byId.TryGetValue(id, out value);
 
     /// <summary>Fields of these types hold code-made objects, never records written inline (asset types excepted).</summary>

@@ -101,6 +101,23 @@ public sealed class LogCapture : ILogHandler
     }
 }
 
+/// <summary>Keeps the first error or exception logged, so a host or a test can fail on it.</summary>
+public sealed class FirstErrorWatch : ILogHandler
+{
+    LogEntry? _first;
+
+    public LogEntry? First
+    {
+        get { lock (this) return _first; }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level is not (LogLevel.Error or LogLevel.Exception)) return;
+        lock (this) _first ??= new LogEntry(level, message);
+    }
+}
+
 /// <summary>Writes the log to a file, replacing what it held; the desktop app keeps one in the persistent data
 /// folder and moves the previous run's aside first (<see cref="KeepPrevious"/>). A file that stops taking writes
 /// (a full disk) is given up with one error on the other handlers; the game goes on.</summary>

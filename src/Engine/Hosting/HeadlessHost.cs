@@ -37,7 +37,7 @@ public sealed class LoggedErrorException(LogEntry entry)
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool _ownsFolder;
-    readonly ErrorWatch _errors = new();
+    readonly FirstErrorWatch _errors = new();
     bool _disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
@@ -176,23 +176,6 @@ public sealed class HeadlessHost : IDisposable
             }
         }
         ThrowOnLoggedError();
-    }
-
-    /// <summary>Keeps the first exception or error logged.</summary>
-    sealed class ErrorWatch : ILogHandler
-    {
-        LogEntry? _first;
-
-        public LogEntry? First
-        {
-            get { lock (this) return _first; }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level is not (LogLevel.Error or LogLevel.Exception)) return;
-            lock (this) _first ??= new LogEntry(level, message);
-        }
     }
 }
 

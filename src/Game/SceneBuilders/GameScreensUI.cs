@@ -80,10 +80,11 @@ internal static class GameScreensUI
         var fx = ScreensUI.Icon(glowHolder, "WinFX", Engine.Art.SpriteArt.Whole(Icons.Create(IconKind.Star, 256, ScreensArt.Win)), ScreensUI.Center, Vector2.Zero, 280f);
         state._winFX = fx.SceneObject;
 
-        var win = ScreensUI.Label(rect, "Victory", RESULTS_WIN_TITLE, ScreensUI.Top, new Vector2(0f, -230f), new Vector2(1000f, 160f), 120, ScreensArt.Win);
-        var lose = ScreensUI.Label(rect, "Defeat", RESULTS_LOSE_TITLE, ScreensUI.Top, new Vector2(0f, -230f), new Vector2(1000f, 160f), 120, ScreensArt.Lose);
-        state._winContainers = [win.SceneObject];
-        state._loseContainers = [lose.SceneObject];
+        // The titles stand over the race picture: outlined, so a light sky does not swallow them.
+        var win = ScreensUI.OutlinedLabel(rect, "Victory", RESULTS_WIN_TITLE, ScreensUI.Top, new Vector2(0f, -230f), new Vector2(1000f, 160f), 120, ScreensArt.Win);
+        var lose = ScreensUI.OutlinedLabel(rect, "Defeat", RESULTS_LOSE_TITLE, ScreensUI.Top, new Vector2(0f, -230f), new Vector2(1000f, 160f), 120, Color.White);
+        state._winContainers = [win.Transform.Parent!.SceneObject];
+        state._loseContainers = [lose.Transform.Parent!.SceneObject];
         state._arenaName = ScreensUI.Label(rect, "Arena", "", ScreensUI.Top, new Vector2(0f, -360f), new Vector2(1000f, 80f), 56, Color.White);
 
         var place = ScreensUI.Panel(rect, "Place", ScreensUI.Top, new Vector2(0f, -580f), new Vector2(420f, 300f), ScreensArt.PanelDark, 40f);

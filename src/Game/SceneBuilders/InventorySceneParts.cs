@@ -45,6 +45,9 @@ public static class InventorySceneParts
         inventory._equipmentSettings = GameContent.Library.Get<GlobalEquipmentSettingsSO>(ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
         inventory._costsShared = GameContent.Library.Get<CostsSharedSO>(GameContent.COSTS_SHARED);
         inventory._allCellsUnlocked = allCellsUnlocked;
+        // Hidden for the race, the grid drops a whole view height: its placed pieces travel with it, and a shorter
+        // drop left them peeking over the race and the results.
+        if (camera is { Orthographic: true }) inventory._hideDeltaMove = new Vector3(0f, -2f * camera.OrthographicSize, 0f);
         inventory._unlockedCellSprite = InventoryArt.Sprites[InventoryArt.UNLOCKED_CELL_ID];
         inventory._lockedCellSprite = InventoryArt.Sprites[InventoryArt.LOCKED_CELL_ID];
         inventory._lockedCellMaterial = new Material("LockedCell") { Color = new Color(0.72f, 0.72f, 0.76f) };
@@ -121,10 +124,10 @@ public static class InventorySceneParts
         var local = CellLocal(at);
         var overlay = ScreensUI.Rect($"Lock {at.X},{at.Y}", canvas, ScreensUI.Center, new Vector2(local.X, local.Y) * CANVAS_UNITS_PER_CELL, new Vector2(CANVAS_UNITS_PER_CELL));
         var lockUI = overlay.SceneObject.AddComponent<InventoryCellLockUI>();
-        ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 28f), 38f);
-        // The price button fills the cell's lower part, tall enough to tap: the token and the price side by side.
+        // The lock keeps the cell's top strip; the price button fills the rest, tall enough to tap, without covering it.
+        ScreensUI.Icon(overlay, "Lock", InventoryArt.Sprites[InventoryArt.LOCK_ID], ScreensUI.Center, new Vector2(0f, 35f), 28f);
         var size = new Vector2(94f, 68f);
-        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -14f), size, ScreensArt.Go);
+        var face = ScreensUI.Button(overlay, "Price", "", ScreensUI.Center, new Vector2(0f, -16f), size, ScreensArt.Go);
         var obj = face.SceneObject;
         obj.SetActive(false);
         var button = obj.AddComponent<CostButton>();

@@ -92,3 +92,72 @@ public sealed class TextureArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => SpriteArt.Sliced(new Texture(10, 10), new Vector4(horizontal, vertical, horizontal, vertical)));
     }
 }
+
+public sealed class DeferredTextureTests
+{
+    static TexturePainter Dot(int size, Color color)
+    {
+        var painter = new TexturePainter(size, size);
+        painter.Fill(Shape.Circle(painter.Centre, size * 0.4f), color);
+        return painter;
+    }
+
+    [Fact]
+    public void A_deferred_texture_is_known_before_it_is_painted_and_paints_once_the_same_pixels_on_first_use()
+    {
+        int painted = 0;
+        var texture = TextureArt.Deferred(24, 16, "Dot", () =>
+        {
+            Interlocked.Increment(ref painted);
+            var painter = new TexturePainter(24, 16);
+            painter.Fill(Shape.Circle(painter.Centre, 6f), Color.Red);
+            return painter;
+        }, TextureFilter.Point);
+        var sprite = new Sprite(texture);
+
+        Assert.Equal((24, 16, "Dot", TextureFilter.Point), (texture.Width, texture.Height, texture.Name, texture.Filter));
+        Assert.Equal(new Vector2(24, 16), sprite.Size);
+        Assert.False(texture.IsPainted);
+        Assert.Equal(0, painted);
+        int version = texture.Version;
+
+        // Many threads asking at once still paint it once, and all see the painted pixels.
+        var seen = new byte[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = texture.Pixels);
+        Assert.Equal(1, painted);
+        Assert.All(seen, pixels => Assert.Same(seen[0], pixels));
+        Assert.True(texture.IsPainted);
+        // A host that uploaded it before painting must not see it as changed.
+        Assert.Equal(version, texture.Version);
+
+        var eager = new TexturePainter(24, 16);
+        eager.Fill(Shape.Circle(eager.Centre, 6f), Color.Red);
+        Assert.Equal(eager.ToTexture("Dot").Pixels, texture.Pixels);
+    }
+
+    [Fact]
+    public void A_painter_of_another_size_fails_naming_the_texture_and_a_texture_drawn_as_its_own_keeps_only_its_pixels()
+    {
+        var wrong = TextureArt.Deferred(32, 32, "Badge", () => Dot(16, Color.White));
+        Assert.Contains("'Badge'", Assert.Throws<InvalidOperationException>(() => wrong.GetPixel(0, 0)).Message);
+        Assert.False(wrong.IsPainted);
+
+        var own = TextureArt.Deferred(16, 16, "Circle of mine", () => TextureArt.Circle(16, Color.Green));
+        Assert.Equal(TextureArt.Circle(16, Color.Green).Pixels, own.Pixels);
+        Assert.Equal("Circle of mine", own.Name);
+    }
+
+    [Fact]
+    public async Task Painting_ahead_paints_what_waits_on_other_threads()
+    {
+        var textures = Enumerable.Range(0, 6).Select(i => TextureArt.Deferred(8, 8, "Dot " + i, () => Dot(8, Color.Blue))).ToArray();
+        var broken = TextureArt.Deferred(8, 8, "Broken", new Func<TexturePainter>(() => throw new InvalidOperationException("no paint")));
+
+        await TextureArt.PaintDeferredAhead(3);
+
+        Assert.All(textures, t => Assert.True(t.IsPainted, t.Name));
+        // A failing one is left to fail where it is used.
+        Assert.False(broken.IsPainted);
+        Assert.Throws<InvalidOperationException>(() => broken.Pixels);
+    }
+}

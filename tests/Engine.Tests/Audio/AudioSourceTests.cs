@@ -158,6 +158,28 @@ public sealed class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void A_deferred_clip_is_made_once_when_first_played_and_plays_as_the_clip_it_makes()
+    {
+        int made = 0;
+        var clip = AudioClip.Deferred("later", () =>
+        {
+            Interlocked.Increment(ref made);
+            return Constant(0.5f, 0.25f);
+        });
+        Assert.Equal(("later", false, 0), (clip.Name, clip.IsMade, made));
+
+        var source = NewSource();
+        source.Clip = clip;
+        source.Play();
+        Assert.Equal(0.5f, PlayingSeconds(source), 2);
+        Assert.Equal((true, 1), (clip.IsMade, made));
+        Assert.Equal((0.5f, AudioClip.DefaultSampleRate, false), (clip.Length, clip.SampleRate, clip.IsStreamed));
+        var read = new float[4];
+        clip.Read(clip.SampleCount - 2, read);
+        Assert.Equal([0.25f, 0.25f, 0f, 0f], read);
+    }
+
+    [Fact]
     public void A_streamed_clip_is_heard_as_it_is_written()
     {
         var melody = new Melody([Note.Midi(64, 1), Note.Midi(71, 1)], beatsPerMinute: 300, Waveform.Saw, Envelope.Pluck);

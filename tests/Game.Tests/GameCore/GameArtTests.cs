@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Roadforge.GameCore;
 using Xunit;
@@ -54,5 +55,27 @@ public sealed class GameArtTests
         Assert.True(head.R > 0.9f && head.G > 0.9f && head.B > 0.9f, $"head {head}");
         Assert.Equal(1f, beside.A, 2);
         Assert.False(beside.R > 0.9f && beside.G > 0.9f && beside.B > 0.9f, $"beside {beside}");
+    }
+
+    [Fact]
+    public void Every_generated_picture_the_content_can_name_paints_at_its_size_and_shows_something()
+    {
+        // Pictures are painted when first shown, so a broken one would only fail then: each is painted here.
+        GameContent.Register();
+        var pictures = ContentObjects.All
+            .Select(o => (o.Id, Texture: o.Value switch { Sprite s => s.Texture, Texture t => t, _ => null }))
+            .Where(p => p.Texture is not null)
+            .ToArray();
+        Assert.True(pictures.Length > 100, $"only {pictures.Length} pictures");
+
+        Parallel.ForEach(pictures, p => p.Texture!.EnsurePainted());
+        foreach (var (id, texture) in pictures)
+        {
+            var pixels = texture!.Pixels;
+            Assert.Equal(texture.Width * texture.Height * 4, pixels.Length);
+            bool shows = false;
+            for (int i = 3; i < pixels.Length && !shows; i += 4) shows = pixels[i] > 0;
+            Assert.True(shows, $"{id} is blank");
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Roadforge.Common;
 using Roadforge.Game;
@@ -62,6 +63,56 @@ public sealed class ShopViewTests : IDisposable
         Assert.InRange(car.X, Screen.Width * 0.35f, Screen.Width * 0.65f);
         Assert.InRange(car.Y, gridTop + cell, Screen.Height - SAFE_EDGE);
         Assert.InRange(car.Z, 0f, float.MaxValue);
+
+        // All of the car shows in the gap between the round timer above and the stat sums over the grid.
+        var timer = UIGeometry.GetScreenRect((RectTransform)MatchKit.Main.TimerUI!.Transform, null);
+        var sums = UIGeometry.GetScreenRect((RectTransform)MatchKit.Player.Inventory!._damagePerSecondSum._text!.Transform.Parent!, MatchKit.InventoryCamera);
+        var (carBottom, carTop) = ScreenSpanOf(MatchKit.Player.Car.BodyTransform, CameraFollower.instance!.CameraComponent);
+        Assert.True(carBottom >= sums.YMax && carTop <= timer.YMin,
+            $"the car ({carBottom}..{carTop}) is not clear of the stat sums (top {sums.YMax}) and the timer (bottom {timer.YMin})");
+    }
+
+    [Fact]
+    public void In_the_race_the_grid_takes_its_pieces_out_of_sight()
+    {
+        var grid = MatchKit.Player.Inventory!;
+        var row = MatchKit.Player._boughtItemsHolder!;
+        _kit.BuyItem();
+        foreach (var item in row.Items.ToArray())
+            if (item.ItemType == InventoryItemTypes.Default && MatchKit.SpotFor(item) is { } free)
+            {
+                _kit.DragOnto(item, free);
+                break;
+            }
+        Assert.NotEmpty(grid.Items);
+        float cell = MatchKit.ScreenOf(Cell(1, 0).Transform.Position).X - MatchKit.ScreenOf(Cell(0, 0).Transform.Position).X;
+        _kit.PressGo();
+        Assert.True(_kit.RunUntil(() => MatchKit.Match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 45f));
+        _kit.Run(1.5f);
+        foreach (var item in grid.Items)
+        {
+            float top = MatchKit.ScreenOf(item.Transform.Position).Y + cell;
+            Assert.True(top < 0f, $"{item.SceneObject.Name} still reaches {top} px up the screen in the race");
+        }
+    }
+
+    /// <summary>The lowest and highest screen rows the meshes under the root reach.</summary>
+    static (float Min, float Max) ScreenSpanOf(Transform root, Camera camera)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var renderer in root.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            if (renderer.Mesh is not { } mesh) continue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                float y = camera.WorldToScreenPoint(Vector3.Transform(corner, renderer.Transform.LocalToWorld)).Y;
+                min = MathF.Min(min, y);
+                max = MathF.Max(max, y);
+            }
+        }
+        return (min, max);
     }
 
     [Fact]

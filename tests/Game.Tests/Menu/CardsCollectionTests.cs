@@ -74,6 +74,12 @@ public sealed class CardsCollectionTests : IDisposable
         Assert.False(MufflerCard.IsLocked);
         Assert.Equal(0, MufflerCard.Transform.SiblingIndex);
         Assert.All(_tab.ItemCards.Where(p => p.Key != _muffler), p => Assert.True(p.Value.IsLocked));
+        // Every name, the longest too, stays on one line in its box, clear of the parts bar.
+        Assert.All(_tab.ItemCards.Values, card =>
+        {
+            Match.ShopViewTests.AssertFits(card._cardName!);
+            Assert.Equal(1, card._cardName!.Layout.LineCount);
+        });
         _tab.EnableCanvas(false);
         _tab.InitReferences();
         _tab.EnableCanvas(true);

@@ -71,6 +71,16 @@ public sealed class ResultsScreenTests : IDisposable
         Step(8f);
         Assert.Equal(Costs.WinCurrencies.Count, panel.CashTiles.Count);
         Assert.NotEmpty(panel.CardTiles);
+        // Each tile reads: the name on one line in its box, the count inside the coloured frame.
+        foreach (var tile in panel.CardTiles)
+        {
+            Match.ShopViewTests.AssertFits(tile._cardName!);
+            Assert.Equal(1, tile._cardName!.Layout.LineCount);
+            Match.ShopViewTests.AssertFits(tile._cardsCounter!);
+            var frame = Engine.UI.UIGeometry.GetScreenRect(tile._frame!.RectTransform, null);
+            var count = Engine.UI.UIGeometry.GetScreenRect(tile._cardsCounter!.RectTransform, null);
+            Assert.True(frame.Contains(count.Min) && frame.Contains(count.Max), $"the count {count} leaves the frame {frame}");
+        }
         Assert.True(Results.ContinueShown);
         Assert.Equal(Results._winPlaceColor, Results._placeNumberText!.Color);
         Assert.True(Results._winContainers[0].ActiveSelf);

@@ -42,6 +42,10 @@ namespace Roadforge
             _ => Color.White,
         };
 
+        /// <summary>The icon as a texture named <paramref name="name"/>, painted when it is first used.</summary>
+        public static Texture Deferred(IconKind kind, string name, int size = 128, Color? color = null) =>
+            TextureArt.Deferred(size, size, name, () => Create(kind, size, color));
+
         public static Texture Create(IconKind kind, int size = 128, Color? color = null)
         {
             var painter = new Icon(size, color ?? DefaultColor(kind));
@@ -245,20 +249,19 @@ namespace Roadforge.GameCore
             {
                 var id = CurrencyIconId(currency);
                 var (icon, color) = CurrencyLook(currency);
-                var texture = Icons.Create(icon, ICON_SIZE, color);
-                texture.Name = id;
-                sprites.Add(id, new Sprite(texture, name: id));
+                sprites.Add(id, new Sprite(Icons.Deferred(icon, id, ICON_SIZE, color), name: id));
             }
             for (int i = 0; i < AVATAR_COUNT; i++)
             {
                 var id = AvatarId(i);
-                sprites.Add(id, new Sprite(Avatar(id, HueColor(i / (float)AVATAR_COUNT)), name: id));
+                var color = HueColor(i / (float)AVATAR_COUNT);
+                sprites.Add(id, new Sprite(TextureArt.Deferred(ICON_SIZE, ICON_SIZE, id, () => Avatar(color)), name: id));
             }
             return sprites;
         }
 
         /// <summary>A coloured disc with a light head and shoulders inside it.</summary>
-        static Texture Avatar(string name, Color color)
+        static TexturePainter Avatar(Color color)
         {
             var painter = new TexturePainter(ICON_SIZE, ICON_SIZE);
             var disc = Shape.Circle(painter.Centre, ICON_SIZE * 0.47f);
@@ -266,7 +269,7 @@ namespace Roadforge.GameCore
                 | Shape.Circle(new Vector2(ICON_SIZE / 2f, ICON_SIZE * 0.1f), ICON_SIZE * 0.3f);
             painter.Fill(disc, color);
             painter.Fill(figure & disc, new Color(0.95f, 0.95f, 0.95f));
-            return painter.ToTexture(name);
+            return painter;
         }
 
         static Color HueColor(float hue)

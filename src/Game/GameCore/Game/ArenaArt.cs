@@ -36,7 +36,10 @@ public static class ArenaArt
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, ground, sky) in Arenas)
-            sprites[IconId(name)] = SpriteArt.Whole(Paint(Color.FromHex(ground), Color.FromHex(sky)).ToTexture("Arena " + name));
+        {
+            var (g, s) = (Color.FromHex(ground), Color.FromHex(sky));
+            sprites[IconId(name)] = SpriteArt.Whole(TextureArt.Deferred(SIZE, SIZE, "Arena " + name, () => Paint(g, s)));
+        }
         return sprites;
     }
 

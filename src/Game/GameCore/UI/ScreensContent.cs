@@ -20,9 +20,8 @@ public static class ScreensContent
         var badges = new Sprite[colours.Length];
         for (int i = 0; i < colours.Length; i++)
         {
-            var texture = Icons.Create(IconKind.Badge, 96, Color.FromHex(colours[i]));
-            texture.Name = PlaceBadgeId(i + 1);
-            badges[i] = new Sprite(texture, name: texture.Name);
+            var id = PlaceBadgeId(i + 1);
+            badges[i] = new Sprite(Icons.Deferred(IconKind.Badge, id, 96, Color.FromHex(colours[i])), name: id);
         }
         return badges;
     });

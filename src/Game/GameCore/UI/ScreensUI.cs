@@ -69,6 +69,26 @@ public static class ScreensUI
         return text;
     }
 
+    /// <summary>A text over a picture (sky, road, a busy screen): the face on a dark outline with a drop shadow below,
+    /// so it reads on light and dark alike. The copies share one holder named <paramref name="name"/>, which shows and
+    /// hides the whole title; the face, returned, is its last child. For texts that do not change once built.</summary>
+    public static UIText OutlinedLabel(Transform parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size,
+        int fontSize, Color color)
+    {
+        var holder = Rect(name, parent, anchor, position, size);
+        float w = MathF.Max(3f, fontSize * 0.05f);
+        Label(holder, "Shadow", content, Center, new Vector2(0f, -w * 2.2f), size, fontSize, ScreensArt.TextDark.WithAlpha(0.55f));
+        for (int i = 0; i < s_outlineSteps.Length; i++)
+            Label(holder, "Outline", content, Center, s_outlineSteps[i] * w, size, fontSize, ScreensArt.TextDark);
+        return Label(holder, "Text", content, Center, Vector2.Zero, size, fontSize, color);
+    }
+
+    static readonly Vector2[] s_outlineSteps =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    ];
+
     /// <summary>Lets a text shrink from its font size (down to the smallest readable size) so it never spills out of
     /// its box, whatever number or name it shows.</summary>
     public static UIText FitInBox(UIText text, int minSize = MIN_FONT_SIZE)

@@ -58,27 +58,28 @@ public static class GameSounds
         return mixer;
     }
 
+    // Each clip is made when it is first played, not while the content registers it.
     static Dictionary<string, AudioClip> MakeClips()
     {
-        var clips = new AudioClip[]
+        var clips = new (string Name, Func<AudioClip> Make)[]
         {
-            Synth.Tone(CLICK, Waveform.Square, 1320f, 0.04f, new Envelope(0.001f, 0.02f, 0.3f, 0.01f), 0.3f),
-            Mix(HIT,
+            (CLICK, () => Synth.Tone(CLICK, Waveform.Square, 1320f, 0.04f, new Envelope(0.001f, 0.02f, 0.3f, 0.01f), 0.3f)),
+            (HIT, () => Mix(HIT,
                 Synth.Noise(HIT, 0.16f, new Envelope(0.001f, 0.05f, 0.25f, 0.08f), 0.6f),
-                Synth.Sweep(HIT, Waveform.Sine, 160f, 60f, 0.16f, Envelope.Pluck, 0.6f)),
-            Mix(BOMB,
+                Synth.Sweep(HIT, Waveform.Sine, 160f, 60f, 0.16f, Envelope.Pluck, 0.6f))),
+            (BOMB, () => Mix(BOMB,
                 Synth.Noise(BOMB, 0.8f, new Envelope(0.002f, 0.25f, 0.3f, 0.4f), 0.7f),
-                Synth.Sweep(BOMB, Waveform.Sine, 110f, 35f, 0.7f, new Envelope(0.002f, 0.3f, 0.4f, 0.3f), 0.8f)),
-            Mix(GUN,
+                Synth.Sweep(BOMB, Waveform.Sine, 110f, 35f, 0.7f, new Envelope(0.002f, 0.3f, 0.4f, 0.3f), 0.8f))),
+            (GUN, () => Mix(GUN,
                 Synth.Noise(GUN, 0.07f, new Envelope(0.001f, 0.03f, 0.2f, 0.02f), 0.6f),
-                Synth.Tone(GUN, Waveform.Square, 180f, 0.05f, Envelope.Pluck, 0.25f)),
-            Synth.Sweep(NITRO, Waveform.Saw, 150f, 800f, 0.7f, new Envelope(0.03f, 0.3f, 0.6f, 0.2f), 0.35f),
-            Synth.Sweep(OIL, Waveform.Sine, 520f, 110f, 0.35f, new Envelope(0.005f, 0.1f, 0.7f, 0.1f), 0.6f),
-            Synth.Melody(PICKUP, new Melody(new[] { Note.Midi(84, 0.5f), Note.Midi(91, 1.5f) }, 600f, Waveform.Square, Envelope.Pluck, 0.3f)),
-            Synth.Music(MENU_MUSIC, MenuTune(), repeats: 6),
-            Synth.Music(RACE_MUSIC, RaceTune(), repeats: 8),
+                Synth.Tone(GUN, Waveform.Square, 180f, 0.05f, Envelope.Pluck, 0.25f))),
+            (NITRO, () => Synth.Sweep(NITRO, Waveform.Saw, 150f, 800f, 0.7f, new Envelope(0.03f, 0.3f, 0.6f, 0.2f), 0.35f)),
+            (OIL, () => Synth.Sweep(OIL, Waveform.Sine, 520f, 110f, 0.35f, new Envelope(0.005f, 0.1f, 0.7f, 0.1f), 0.6f)),
+            (PICKUP, () => Synth.Melody(PICKUP, new Melody(new[] { Note.Midi(84, 0.5f), Note.Midi(91, 1.5f) }, 600f, Waveform.Square, Envelope.Pluck, 0.3f))),
+            (MENU_MUSIC, () => Synth.Music(MENU_MUSIC, MenuTune(), repeats: 6)),
+            (RACE_MUSIC, () => Synth.Music(RACE_MUSIC, RaceTune(), repeats: 8)),
         };
-        return clips.ToDictionary(clip => ClipId(clip.Name), StringComparer.Ordinal);
+        return clips.ToDictionary(clip => ClipId(clip.Name), clip => AudioClip.Deferred(clip.Name, clip.Make), StringComparer.Ordinal);
     }
 
     /// <summary>An easy arpeggio over C, Am, F and G.</summary>

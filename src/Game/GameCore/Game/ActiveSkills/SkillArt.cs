@@ -39,9 +39,13 @@ public static class SkillArt
 
     static Sprite Paint(string name, Action<TexturePainter> draw)
     {
-        var painter = new TexturePainter(SIZE, SIZE);
-        draw(painter);
-        return SpriteArt.Whole(painter.ToTexture(name), SIZE);
+        var texture = TextureArt.Deferred(SIZE, SIZE, name, () =>
+        {
+            var painter = new TexturePainter(SIZE, SIZE);
+            draw(painter);
+            return painter;
+        });
+        return SpriteArt.Whole(texture, SIZE);
     }
 
     static Vector2 V(float x, float y) => new(x * SIZE, y * SIZE);

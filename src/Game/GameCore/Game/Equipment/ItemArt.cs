@@ -69,38 +69,40 @@ public static class ItemArt
 
     public static IReadOnlyDictionary<string, Sprite> Sprites => s_sprites.Value;
 
+    // Each picture is painted when it is first shown (or painted ahead in the background), not while the content
+    // registers; its size is known from its footprint.
     static IReadOnlyDictionary<string, Sprite> Make()
     {
-        var jobs = new List<(string Id, Func<Sprite> Paint)>();
+        var byId = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        void Add(string id, Footprint footprint, Func<Pic> paint)
+        {
+            var size = footprint.Size;
+            var texture = TextureArt.Deferred(size.X * PIXELS_PER_CELL, size.Y * PIXELS_PER_CELL, id, () => paint().Painter);
+            byId.Add(id, new Sprite(texture, pixelsPerUnit: PIXELS_PER_CELL, name: id));
+        }
         foreach (var kind in Kinds)
             for (int level = 0; level < LEVELS; level++)
             {
                 var (k, l) = (kind, level);
-                jobs.Add((PictureId(k.Key, l), () => ItemPicture(k, l)));
+                Add(PictureId(k.Key, l), k.Footprint, () => ItemPicture(k, l));
             }
         foreach (var footprint in Footprints)
         {
             var f = footprint;
-            jobs.Add((GlowId(f), () => GlowPicture(f)));
+            Add(GlowId(f), f, () => GlowPicture(f));
         }
         foreach (var footprint in new[] { Single, Tall, Wide })
         {
             var f = footprint;
-            jobs.Add((ExpanderPictureId(f), () => ExpanderPicture(f)));
+            Add(ExpanderPictureId(f), f, () => ExpanderPicture(f));
         }
-        jobs.Add((CELL_BACKGROUND_ID, CellBackgroundPicture));
-
-        // Every picture is painted on its own, so they are painted side by side.
-        var sprites = new Sprite[jobs.Count];
-        Parallel.For(0, jobs.Count, i => sprites[i] = jobs[i].Paint());
-        var byId = new Dictionary<string, Sprite>(jobs.Count, StringComparer.Ordinal);
-        for (int i = 0; i < jobs.Count; i++) byId.Add(jobs[i].Id, sprites[i]);
+        Add(CELL_BACKGROUND_ID, Single, CellBackgroundPicture);
         return byId;
     }
 
     // ---- pictures -------------------------------------------------------------------------
 
-    static Sprite ItemPicture(Kind kind, int level)
+    static Pic ItemPicture(Kind kind, int level)
     {
         var pic = new Pic(kind.Footprint, Color.FromHex(kind.Hex), level);
         float t = level / (float)(LEVELS - 1);
@@ -113,18 +115,18 @@ public static class ItemArt
         if (level >= 2) pic.Fill(tile.Grow(-0.07f).Outline(0.035f), Color.FromHex("#FFD84A").WithAlpha(0.45f + 0.25f * t));
         if (level >= 4) pic.Fill(Shape.Star(new Vector2(pic.W - 0.2f, pic.H - 0.2f), 0.14f, 0.055f, 4), Color.White.WithAlpha(0.95f));
         pic.LevelBadge(level + 1);
-        return pic.ToSprite(PictureId(kind.Key, level));
+        return pic;
     }
 
-    static Sprite GlowPicture(Footprint footprint)
+    static Pic GlowPicture(Footprint footprint)
     {
         var pic = new Pic(footprint, Color.White, 0);
         var tile = pic.Tile(0.0f);
         for (int ring = 0; ring < 4; ring++) pic.Fill(tile.Grow(-0.02f - ring * 0.06f), Color.White.WithAlpha(0.22f));
-        return pic.ToSprite(GlowId(footprint));
+        return pic;
     }
 
-    static Sprite ExpanderPicture(Footprint footprint)
+    static Pic ExpanderPicture(Footprint footprint)
     {
         var green = Color.FromHex("#4CD964");
         var pic = new Pic(footprint, green, 0);
@@ -140,14 +142,14 @@ public static class ItemArt
             pic.Fill(plus.Grow(0.035f), pic.Dark);
             pic.Fill(plus, Color.White);
         }
-        return pic.ToSprite(ExpanderPictureId(footprint));
+        return pic;
     }
 
-    static Sprite CellBackgroundPicture()
+    static Pic CellBackgroundPicture()
     {
         var pic = new Pic(Single, Color.White, 0);
         pic.Fill(Shape.Box(new Vector2(0.5f), new Vector2(0.98f), 0.16f), Color.White.WithAlpha(0.55f));
-        return pic.ToSprite(CELL_BACKGROUND_ID);
+        return pic;
     }
 
     // ---- silhouettes (cell units, origin at the bottom left of the footprint) -------------
@@ -371,10 +373,6 @@ public static class ItemArt
             if (shape is not null) Fill(shape, color);
         }
 
-        public Sprite ToSprite(string name)
-        {
-            var texture = _painter.ToTexture(name);
-            return new Sprite(texture, pixelsPerUnit: PIXELS_PER_CELL, name: name);
-        }
+        public TexturePainter Painter => _painter;
     }
 }

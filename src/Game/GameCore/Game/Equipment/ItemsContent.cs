@@ -68,9 +68,7 @@ public static class ItemsContent
         })
         {
             var id = StatIconId(group);
-            var texture = Icons.Create(icon, 64, Color.FromHex(hex));
-            texture.Name = id;
-            objects.Add(id, new Sprite(texture, name: id));
+            objects.Add(id, new Sprite(Icons.Deferred(icon, id, 64, Color.FromHex(hex)), name: id));
         }
         return objects;
     }

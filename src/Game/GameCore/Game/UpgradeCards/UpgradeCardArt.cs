@@ -38,9 +38,7 @@ public static class UpgradeCardArt
         foreach (var (kind, icon, hex) in Kinds)
         {
             var id = IconId(kind);
-            var texture = Icons.Create(icon, 128, Color.FromHex(hex));
-            texture.Name = id;
-            sprites.Add(id, new Sprite(texture, name: id));
+            sprites.Add(id, new Sprite(Icons.Deferred(icon, id, 128, Color.FromHex(hex)), name: id));
         }
         foreach (var (rarity, hex) in new[] { (Rarity.Normal, "#8FA3BF"), (Rarity.Rare, "#3D8BFF"), (Rarity.Epic, "#B45CFF") })
         {

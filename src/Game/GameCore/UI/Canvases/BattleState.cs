@@ -201,6 +201,8 @@ public class BattleState : UICanvasController
         if (!spendCashBeforeAdd)
             foreach (var (currency, _) in _flyingLootsData)
                 if (values.TryGetValue(currency, out float v) && v > 0f) run.Owe(currency, v);
+        // Flown under the load screen, the pieces would land unseen and only the counters would move.
+        while (LoadScreenManager.IsActive) yield return null;
 
         foreach (var (currency, data) in _flyingLootsData)
         {

@@ -37,7 +37,8 @@ public static class CollectionViews
         card._icon = ScreensUI.Icon(face.RectTransform, "Icon", null, ScreensUI.Center, Vector2.Zero, 210f);
         card._icon.PreserveAspect = false;
         card._classLabel = ScreensUI.Icon(rect, "Class", null, ScreensUI.TopLeft, new Vector2(42f, -40f), 64f);
-        card._cardName = ScreensUI.Label(rect, "Name", "", ScreensUI.Bottom, new Vector2(0f, 100f), new Vector2(280f, 50f), 34, ScreensArt.TextDark);
+        // One line: a long name shrinks instead of running into the parts bar.
+        card._cardName = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", ScreensUI.Bottom, new Vector2(0f, 100f), new Vector2(280f, 50f), 34, ScreensArt.TextDark));
         if (locked)
         {
             card._icon.Color = new Color(0.15f, 0.15f, 0.2f, 0.85f);
@@ -70,7 +71,7 @@ public static class CollectionViews
         tab._lockedCardPrefab = LockedCard;
         tab._cardUpgradePopup = popup;
         tab._autoScrollOffset = 0f;
-        ScreensUI.Label(rect, "Title", "Cards", ScreensUI.Top, new Vector2(0f, -300f), new Vector2(800f, 110f), 84, Color.White);
+        ScreensUI.OutlinedLabel(rect, "Title", "Cards", ScreensUI.Top, new Vector2(0f, -300f), new Vector2(800f, 110f), 84, Color.White);
         var viewport = ScreensUI.Rect("Viewport", rect, ScreensUI.Center, new Vector2(0f, -120f), new Vector2(1040f, 1260f));
         viewport.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.001f);
         viewport.SceneObject.AddComponent<RectMask>();

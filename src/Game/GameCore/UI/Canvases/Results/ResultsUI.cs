@@ -42,9 +42,11 @@ public static class ResultsUI
         tile._frame.RaycastTarget = false;
         tile._icon = ScreensUI.Icon(frame, "Icon", null, ScreensUI.Center, Vector2.Zero, 170f);
         tile._icon.PreserveAspect = false;
-        // White on the coloured frame, never past it onto the light card.
-        tile._cardsCounter = ScreensUI.FitInBox(ScreensUI.Label(frame, "Count", "", ScreensUI.BottomRight, new Vector2(-74f, 30f), new Vector2(120f, 56f), 46,
-            Color.White, TextAlign.MiddleRight));
+        // The count stays inside the coloured frame (white on the light tile would vanish), on a dark pill of its own.
+        var count = ScreensUI.Panel(frame, "Count", ScreensUI.BottomRight, new Vector2(-52f, 32f), new Vector2(92f, 52f), ScreensArt.PanelDark.WithAlpha(0.85f), 24f);
+        tile._cardsCounter = ScreensUI.FitInBox(ScreensUI.Label(count.Transform, "Text", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(84f, 48f), 40,
+            Color.White));
+        // One line: a long name shrinks instead of running into the bar.
         tile._cardName = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark));
         // The bar leaves room on its right for the ready arrow inside the card.
         var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(-22f, 56f), new Vector2(206f, 54f));
