@@ -134,6 +134,42 @@ public sealed class DrawingTests
         AssertPixel(image, new Vector3(270, 480, 0), new Color(r, g, b), fog ? "fogged" : "clear");
     }
 
+    /// <summary>A far box wholly in the fog draws nothing but the fog colour: left out when the camera clears to that
+    /// colour, drawn when it does not. The renderer counts the mesh draws, and one batch run per UI texture.</summary>
+    [WindowTheory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void Meshes_wholly_in_the_fog_are_left_out_only_over_the_fog_colour_and_draws_are_counted(bool clearToFog, int meshDraws)
+    {
+        var texture = new Texture(4, 4);
+        using var window = new TestWindow(() =>
+        {
+            Unlit();
+            RenderSettings.Fog = true;
+            RenderSettings.FogColor = s_blue;
+            RenderSettings.FogStart = 1;
+            RenderSettings.FogEnd = 12;
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, clearToFog ? s_blue : Color.Black);
+            Shape(MeshFactory.Box(1), new Vector3(-2, -2, -6), Color.White);
+            Shape(MeshFactory.Box(6), new Vector3(0, 0, 20), Color.White);
+            var canvas = SceneObject.CreateUI("HUD");
+            canvas.AddComponent<Engine.UI.Canvas>().Mode = Engine.UI.CanvasMode.Overlay;
+            foreach (var (sprite, x) in new[] { (new Sprite(texture), -200f), (null, -140f) })
+            {
+                var image = SceneObject.CreateUI("Image", canvas.Transform);
+                var rect = (Engine.UI.RectTransform)image.Transform;
+                rect.SizeDelta = new Vector2(40, 40);
+                rect.AnchoredPosition = new Vector2(x, -400);
+                image.AddComponent<Engine.UI.Image>().Sprite = sprite;
+            }
+        });
+
+        var image = window.Shoot();
+
+        AssertPixel(image, new Vector3(270, 480, 0), s_blue, "the far box's place");
+        Assert.Equal(new Engine.Raylib.Drawing.DrawStats(meshDraws, 2), window.Host.Renderer.LastFrameStats);
+    }
+
     [WindowFact]
     public void A_texture_shows_its_bottom_left_texel_at_the_bottom_left_of_a_face()
     {

@@ -32,7 +32,7 @@ public static class MatchRun
         return 0;
     }
 
-    static string FindContent()
+    internal static string FindContent()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "README.md"))) dir = dir.Parent;
@@ -55,12 +55,7 @@ public static class MatchRun
         host.RunUntil(() => LevelManager.instance is { } lm && lm.CurrentStage is not null, maxFrames: 36000, frameTime: FRAME);
         var match = LevelManager.instance!;
         Rng.Seed(seed);
-        if (s_armed)
-        {
-            Arm(match.Player.Car);
-            foreach (var bot in match.Bots)
-                foreach (var id in s_skillItems) bot.AddStartEquipItem(GameContent.Library.Get<EquipmentItemConfigSO>(id));
-        }
+        if (s_armed) ArmEveryRacer(match);
 
         int skillUses = 0;
         foreach (var owner in match.CarOwners)
@@ -99,6 +94,14 @@ public static class MatchRun
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
         return new Result(simulated, wall.Elapsed.TotalSeconds, raceFrames, raceFrames == 0 ? 0 : (double)raceBytes / raceFrames, skillUses);
+    }
+
+    /// <summary>The player's car gets the skill items at once, every bot at its start.</summary>
+    internal static void ArmEveryRacer(LevelManager match)
+    {
+        Arm(match.Player.Car);
+        foreach (var bot in match.Bots)
+            foreach (var id in s_skillItems) bot.AddStartEquipItem(GameContent.Library.Get<EquipmentItemConfigSO>(id));
     }
 
     static void Arm(CarController car)

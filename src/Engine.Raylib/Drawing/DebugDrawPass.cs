@@ -10,6 +10,10 @@ internal sealed class DebugDrawPass : ICameraPass
 {
     const int SphereRings = 12, SphereSlices = 16;
 
+    readonly GpuResources _resources;
+
+    public DebugDrawPass(GpuResources resources) => _resources = resources;
+
     public void Draw(in CameraView view)
     {
         if (!DebugDraw.Enabled) return;
@@ -20,6 +24,7 @@ internal sealed class DebugDrawPass : ICameraPass
         // The camera's matrices are already the drawing library's, so world points go in as they are.
         foreach (var line in lines)
             Rl.DrawLine3D(line.From, line.To, GpuResources.ToRaylib(line.Color));
+        _resources.Counter.LookAtBatch();
 
         // The library's sphere winds its faces for the other handedness: with culling on only the far side would
         // show. Depth testing alone keeps the near side in front.
@@ -30,6 +35,7 @@ internal sealed class DebugDrawPass : ICameraPass
             var color = GpuResources.ToRaylib(sphere.Color);
             if (sphere.Solid) Rl.DrawSphereEx(sphere.Center, sphere.Radius, SphereRings, SphereSlices, color);
             else Rl.DrawSphereWires(sphere.Center, sphere.Radius, SphereRings, SphereSlices, color);
+            _resources.Counter.LookAtBatch();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

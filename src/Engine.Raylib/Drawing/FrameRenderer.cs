@@ -21,6 +21,9 @@ public sealed class FrameRenderer : IDisposable
     public GpuResources Resources { get; } = new();
     public ShaderLibrary Shaders { get; } = new();
 
+    /// <summary>The draw calls of the last drawn frame.</summary>
+    public DrawStats LastFrameStats => Resources.Counter.LastFrame;
+
     /// <summary>Run for each camera; the mesh pass is the first.</summary>
     public List<ICameraPass> CameraPasses { get; } = new();
 

@@ -30,6 +30,9 @@ public sealed class GpuResources : IDisposable
     // The drawing library's own 1 × 1 white texture: what a mesh without a texture samples.
     readonly RlTexture _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Counts what the passes send to the driver; the renderer's batch is its own.</summary>
+    internal DrawCounter Counter { get; } = new();
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
@@ -49,11 +52,14 @@ public sealed class GpuResources : IDisposable
         var gpuTexture = texture is null ? _white : Get(texture);
         // The drawing library's matrices are the transpose of System.Numerics' row-vector ones.
         Rl.DrawMesh(gpu.Mesh, shader.Apply(material, gpuTexture), Matrix4x4.Transpose(world));
+        Counter.MeshDrawn();
     }
 
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {
+        Rlgl.DrawRenderBatchActive();
+        Counter.EndFrame();
         _meshes.EndFrame();
         _textures.EndFrame();
         _glyphPages.EndFrame();
@@ -61,6 +67,7 @@ public sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        Counter.Dispose();
         _meshes.Clear();
         _textures.Clear();
         _glyphPages.Clear();

@@ -57,6 +57,7 @@ internal sealed class UIPass : IOverlayPass, IDisposable
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
             Rlgl.End();
+            _resources.Counter.LookAtBatch();
         }
     }
 

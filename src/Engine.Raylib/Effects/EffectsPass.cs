@@ -141,6 +141,7 @@ internal sealed class EffectsPass : ICameraPass
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
         Rlgl.End();
+        _resources.Counter.LookAtBatch();
     }
 
     void EndBatch()

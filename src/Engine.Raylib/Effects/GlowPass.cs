@@ -152,7 +152,7 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
         Rl.EndBlendMode();
     }
 
-    static void Quad(Texture2D texture, float width, float height)
+    void Quad(Texture2D texture, float width, float height)
     {
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -162,6 +162,7 @@ internal sealed class GlowPass : IOverlayPass, IDisposable
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(width, height);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, height);
         Rlgl.End();
+        _resources.Counter.LookAtBatch();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
     }

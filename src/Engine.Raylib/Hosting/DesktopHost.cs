@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Raylib.Audio;
@@ -93,7 +94,7 @@ public sealed class DesktopHost : IDisposable
     {
         var renderer = new FrameRenderer();
         Effects.EffectsDrawing.Install(renderer);
-        renderer.CameraPasses.Add(new DebugDrawPass());
+        renderer.CameraPasses.Add(new DebugDrawPass(renderer.Resources));
         return renderer;
     }
 
@@ -174,13 +175,23 @@ public sealed class DesktopHost : IDisposable
             Logger.Info(focused ? "Window: focus gained" : "Window: focus lost");
             EngineRuntime.SetFocus(focused);
         }
+        long start = Stopwatch.GetTimestamp();
         EngineRuntime.Tick(_options.FixedFrameTime ?? Rl.GetFrameTime());
         if (Input.GetKeyDown(DebugDrawKey)) DebugDraw.Enabled = !DebugDraw.Enabled;
-        if (++_frames % _options.DrawEvery != 0) return;
+        long ticked = Stopwatch.GetTimestamp();
+        if (++_frames % _options.DrawEvery != 0)
+        {
+            LastFrameTimes = (Stopwatch.GetElapsedTime(start, ticked), TimeSpan.Zero);
+            return;
+        }
         Rl.BeginDrawing();
         Renderer.Draw(_view, _framebufferWidth, _framebufferHeight);
         Rl.EndDrawing();
+        LastFrameTimes = (Stopwatch.GetElapsedTime(start, ticked), Stopwatch.GetElapsedTime(ticked));
     }
+
+    /// <summary>How long the last frame's engine tick took, and its drawing with the swap.</summary>
+    public (TimeSpan Tick, TimeSpan Draw) LastFrameTimes { get; private set; }
 
     /// <summary>Draws the current state once more and saves the game's view as a PNG file.</summary>
     public void SaveScreenshot(string path)
