@@ -26,10 +26,7 @@ public sealed class PlayerMarkerTests : IDisposable
             .First(config => config.Shape is { CellsCount: 1 });
         MatchKit.Player.OverrideNextEquipmentDrop([single]);
         _kit.BuyItem();
-        // Picked up before it has settled in the row, the piece is sometimes missed.
-        _kit.Step(60);
-        var item = MatchKit.Player.BoughtItemsHolder!.Items[0];
-        _kit.DragOnto(item, MatchKit.SpotFor(item)!);
+        MatchKit.Player.Car.AddItem(MatchKit.Player.BoughtItemsHolder!.Items[0].EquipmentItemData!, null);
         Assert.NotEmpty(MatchKit.Player.Car.EquippedItems);
         AssertOnlyThePlayersCarIsMarked();
 
@@ -43,10 +40,14 @@ public sealed class PlayerMarkerTests : IDisposable
         Assert.True(_kit.RunUntil(() => MatchKit.Match.CurrentStage is RaceLevelStage && MatchKit.RaceHud.IsActive, 60f));
         _kit.Run(2f);
         Assert.True(arrow.Enabled);
+        // The lowest point of its bob against the top of the bar.
         var camera = CameraFollower.instance!.CameraComponent;
-        var arrowBottom = camera.WorldToScreenPoint(arrow.Transform.Position - Vector3.UnitY * (arrow.Sprite!.Size.Y / arrow.Sprite.PixelsPerUnit / 2f));
-        var bar = camera.WorldToScreenPoint(view._healthBar!.Transform.Position + Vector3.UnitY * 0.2f);
-        Assert.True(arrowBottom.Y > bar.Y, $"the arrow ({arrowBottom}) comes down to the car's health bar ({bar})");
+        var floating = arrow.SceneObject.GetComponent<PlayerMarkerArrow>()!;
+        float below = arrow.Transform.LocalPosition.Y - floating._height + floating._bobHeight + arrow.Sprite!.Size.Y / arrow.Sprite.PixelsPerUnit / 2f;
+        var arrowBottom = camera.WorldToScreenPoint(arrow.Transform.Position - Vector3.UnitY * below);
+        var barRect = (Engine.UI.RectTransform)view._healthBar!.Transform;
+        var barTop = camera.WorldToScreenPoint(barRect.Position + Vector3.UnitY * (barRect.Rect.Height * barRect.LocalScale.Y / 2f));
+        Assert.True(arrowBottom.Y > barTop.Y, $"the arrow ({arrowBottom}) comes down to the car's health bar ({barTop})");
 
         _kit.NextMatch();
         Assert.True(_kit.WaitForShop());

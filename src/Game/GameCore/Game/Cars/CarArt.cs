@@ -311,7 +311,7 @@ public static class CarArt
     // the race camera behind and the shop camera above and never covers a part of the car; and an arrow floating
     // over the car for the race camera, which still finds the car when the bots crowd round it on the road.
     const float MARKER_PIXELS_PER_UNIT = 48f, MARKER_MARGIN = 0.3f, MARKER_ARROW_LENGTH = 1.1f, MARKER_HEIGHT = 0.06f;
-    const float FLOATING_ARROW_SIZE = 0.7f, FLOATING_ARROW_CLEARANCE = 1.8f;
+    const float FLOATING_ARROW_SIZE = 0.7f, FLOATING_ARROW_CLEARANCE = 2f;
     static readonly Color MarkerColor = Color.FromHex("#FFD23F");
     static readonly Color MarkerEdge = Color.FromHex("#B86A10");
     static Sprite? s_floatingArrow;

@@ -11,7 +11,7 @@ public sealed class PlayerMarkerArrow : Component
 {
     public SpriteRenderer? _sprite;
     public float _height = 3f;
-    public float _bobHeight = 0.12f;
+    public float _bobHeight = 0.1f;
     public float _bobSpeed = 4f;
     /// <summary>Hidden from cameras looking down more steeply than this many degrees.</summary>
     public float _hideFromPitch = 45f;
