@@ -46,7 +46,7 @@ public static class SteadyFrames
             $"| {what} | {Frames:N0} | {Bytes:N0} | {(double)Bytes / Math.Max(Frames, 1):0.0} | {Allocating:N0} | {Largest:N0} |");
     }
 
-    static readonly Counts s_race = new(), s_idle = new(), s_drag = new();
+    static readonly Counts s_race = new(), s_idle = new(), s_quiet = new(), s_drag = new();
 
     public static int Run(string[] args)
     {
@@ -66,6 +66,7 @@ public static class SteadyFrames
             host.Boot(SceneSystem.LOADER_SCENE);
             var race = s_race;
             var idle = s_idle;
+            var quiet = s_quiet;
             var drag = s_drag;
             for (int i = 0; i <= matches; i++)
             {
@@ -74,7 +75,7 @@ public static class SteadyFrames
                     throw new InvalidOperationException("The game scene did not come up.");
                 // The first match warms up: its counts go nowhere.
                 bool counted = i > 0;
-                PlayMatch(host, armed, counted ? race : null, counted ? idle : null, counted ? drag : null);
+                PlayMatch(host, armed, counted ? race : null, counted ? idle : null, counted ? quiet : null, counted ? drag : null);
             }
             Console.WriteLine($"{matches} matches after one of warm-up, {(armed ? "every racer with four skill items" : "no skill items")}:");
             Console.WriteLine();
@@ -82,6 +83,7 @@ public static class SteadyFrames
             Console.WriteLine("| --- | --: | --: | --: | --: | --: |");
             Console.WriteLine(race.Row("race"));
             Console.WriteLine(idle.Row("prepare, idle"));
+            Console.WriteLine(quiet.Row("prepare, idle, no bot shop move"));
             Console.WriteLine(drag.Row("prepare, dragging a piece"));
             stacks?.StopAndPrint();
             return 0;
@@ -93,7 +95,7 @@ public static class SteadyFrames
         }
     }
 
-    static void PlayMatch(HeadlessHost host, bool armed, Counts? race, Counts? idle, Counts? drag)
+    static void PlayMatch(HeadlessHost host, bool armed, Counts? race, Counts? idle, Counts? quiet, Counts? drag)
     {
         var match = LevelManager.instance!;
         if (armed)
@@ -125,7 +127,7 @@ public static class SteadyFrames
                     continue;
                 }
                 if (shopFrames < SHOP_WARM_UP) { host.Step(1, FRAME); continue; }
-                for (int k = 0; k < IDLE_FRAMES; k++) Measured(host, idle);
+                for (int k = 0; k < IDLE_FRAMES; k++) MeasuredIdle(host, match, idle, quiet);
                 DragAPiece(host, match, drag);
                 if (prepare.GoBattleButton is { Interactable: true } go)
                     host.ClickAt(UIGeometry.GetScreenCenter((RectTransform)go.Transform));
@@ -191,6 +193,34 @@ public static class SteadyFrames
         host.Step(30, FRAME);
     }
 
+    // An idle frame of the prepare round, counted also apart when no bot bought, merged, placed or sold in it (a bought
+    // item is a new object).
+    static void MeasuredIdle(HeadlessHost host, LevelManager match, Counts? idle, Counts? quiet)
+    {
+        if (idle is null || quiet is null)
+        {
+            host.Step(1, FRAME);
+            return;
+        }
+        double before = BotShopState(match);
+        long bytes = Counted(host, idle);
+        if (BotShopState(match) == before) quiet.Add(bytes);
+    }
+
+    static readonly Currencies[] s_currencies = Enum.GetValues<Currencies>();
+
+    // Changes with any shop move of any bot: its rows' counts, its cells and its money.
+    static double BotShopState(LevelManager match)
+    {
+        double state = 0;
+        foreach (var bot in match.Bots)
+        {
+            state = state * 31 + bot.BoughtItems.Count * 1000 + bot.InventoryItems.Count * 100 + bot.TotalInventoryCellsUnlockedCount;
+            foreach (var currency in s_currencies) state = state * 7 + bot.GetCurrency(currency);
+        }
+        return state;
+    }
+
     // A frame whose bytes are counted into the given counts; the warm-up match's frames are stepped plainly.
     static void Measured(HeadlessHost host, Counts? into)
     {
@@ -200,11 +230,13 @@ public static class SteadyFrames
 
     // A method of its own, so the allocation stacks can tell the counted frames by it.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void Counted(HeadlessHost host, Counts into)
+    static long Counted(HeadlessHost host, Counts into)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(1, FRAME);
-        into.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        into.Add(bytes);
+        return bytes;
     }
 
     /// <summary>The runtime's allocation samples (GC AllocationTick, about one per 100 KB allocated) of this process,

@@ -92,6 +92,11 @@ public abstract class Component : EngineObject
     /// The routine ends when the object is deactivated or destroyed; disabling this component does not end it.</summary>
     public Routine? StartRoutine(IEnumerator steps) => Routines.Start(this, steps);
 
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, running the steps on <paramref name="reuse"/> instead of a
+    /// new routine when it is this component's, has ended and nothing waits on it (so a routine started again and
+    /// again allocates nothing); the handle then stands for the new run.</summary>
+    public Routine? StartRoutine(IEnumerator steps, Routine? reuse) => Routines.Start(this, steps, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Routines.StopAll(this);

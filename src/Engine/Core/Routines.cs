@@ -27,6 +27,18 @@ public sealed class WaitPhysicsStep
     public static readonly WaitPhysicsStep Instance = new();
 }
 
+/// <summary>Steps for a routine that calls a method once per frame, from the frame it starts in, for as long as the
+/// method returns true. Made once and started again and again (with <see cref="Component.StartRoutine(IEnumerator, Routine?)"/>),
+/// it allocates nothing per run; the method keeps its state in its owner's fields.</summary>
+public sealed class FrameSteps(Func<bool> step) : IEnumerator
+{
+    public object? Current => null;
+
+    public bool MoveNext() => step();
+
+    public void Reset() { }
+}
+
 /// <summary>A running routine. Yield it from another routine to wait until it ends. Yielding an
 /// <see cref="IEnumerator"/> runs it inside this routine and goes on when it is done.</summary>
 public sealed class Routine
@@ -43,10 +55,25 @@ public sealed class Routine
     // Routines waiting for this one; they resume as soon as it finishes its steps.
     internal List<Routine>? waiters;
 
+    // In the running list (it leaves it at the end of the frame it ended in).
+    internal bool listed;
+
     internal Routine(Component host, IEnumerator steps)
     {
         this.host = host;
         _root = steps;
+    }
+
+    /// <summary>An ended routine of this host that nothing waits on may run new steps as itself.</summary>
+    internal bool CanRestart(Component on) => !IsRunning && host == on && waiters is not { Count: > 0 };
+
+    internal void Restart(IEnumerator steps)
+    {
+        _root = steps;
+        _nested?.Clear();
+        wait = null;
+        waiters = null;
+        IsRunning = true;
     }
 
     public bool IsRunning { get; internal set; } = true;
@@ -80,6 +107,7 @@ internal static class Routines
 
     internal static void Reset()
     {
+        foreach (var r in s_running) r.listed = false;
         s_running.Clear();
         s_hasEnded = false;
         s_physicsStepsBegun = 0;
@@ -87,7 +115,7 @@ internal static class Routines
 
     internal static void PhysicsStepBegins() => s_physicsStepsBegun++;
 
-    public static Routine? Start(Component host, IEnumerator steps)
+    public static Routine? Start(Component host, IEnumerator steps, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(steps);
         if (!host.IsAlive || !host.SceneObject.ActiveInHierarchy)
@@ -95,9 +123,19 @@ internal static class Routines
             Logger.Warning($"Routine refused: the host {host} is {(host.IsAlive ? "inactive" : "destroyed")}.");
             return null;
         }
-        var r = new Routine(host, steps);
+        Routine r;
+        if (reuse is not null && reuse.CanRestart(host))
+        {
+            r = reuse;
+            r.Restart(steps);
+        }
+        else r = new Routine(host, steps);
         (host.routines ??= new List<Routine>()).Add(r);
-        s_running.Add(r);
+        if (!r.listed)
+        {
+            r.listed = true;
+            s_running.Add(r);
+        }
         Step(r);
         return r;
     }
@@ -194,7 +232,12 @@ internal static class Routines
         if (s_hasEnded)
         {
             s_hasEnded = false;
-            s_running.RemoveAll(static r => !r.IsRunning);
+            s_running.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.listed = false;
+                return true;
+            });
         }
     }
 

@@ -225,4 +225,54 @@ public sealed class RoutineTests : EngineTest
         Host.Step(2);
         Assert.Equal("step@1:0.04 step@1:0.04 step@2:0.04 step@2:0.04 step@2:0.04", TestTrace.Take());
     }
+
+    [Fact]
+    public void An_ended_routine_runs_new_steps_as_itself_once_per_frame()
+    {
+        int calls = 0;
+        var steps = new FrameSteps(() =>
+        {
+            TestTrace.Add($"step@{Time.FrameCount}");
+            return ++calls < 3;
+        });
+        var first = _host.StartRoutine(steps)!;
+        Host.Step(3);
+        Assert.False(first.IsRunning);
+        Assert.Equal("step@0 step@1 step@2", TestTrace.Take());
+
+        calls = 0;
+        Assert.Same(first, _host.StartRoutine(steps, first));
+        Host.Step();
+        // Stopped and started again before the frame drops ended routines from its list: it runs on, one step a frame.
+        first.Stop();
+        calls = 0;
+        Assert.Same(first, _host.StartRoutine(steps, first));
+        Host.Step(3);
+        Assert.False(first.IsRunning);
+        Assert.Equal("step@3 step@4 step@4 step@5 step@6", TestTrace.Take());
+    }
+
+    IEnumerator WaitOn(Routine other)
+    {
+        yield return other;
+        TestTrace.Add("waiter resumed");
+    }
+
+    [Fact]
+    public void A_routine_is_reused_only_when_it_has_ended_is_the_hosts_and_nothing_waits_on_it()
+    {
+        var other = new SceneObject("other").AddComponent<RoutineHost>();
+        var running = _host.StartRoutine(Record(null, count: 5))!;
+        Assert.NotSame(running, _host.StartRoutine(Record(null), running));
+        running.Stop();
+        Assert.NotSame(running, other.StartRoutine(Record(null), running));
+
+        var waitedOn = _host.StartRoutine(Record(null, count: 5))!;
+        _host.StartRoutine(WaitOn(waitedOn));
+        waitedOn.Stop();
+        Assert.NotSame(waitedOn, _host.StartRoutine(Record(null), waitedOn));
+        TestTrace.Take();
+        Host.Step();
+        Assert.Contains("waiter resumed", TestTrace.Take());
+    }
 }

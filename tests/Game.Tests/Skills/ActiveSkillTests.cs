@@ -99,6 +99,26 @@ public sealed class ActiveSkillTests : IDisposable
     }
 
     [Fact]
+    public void A_use_from_the_end_of_a_reload_gets_a_full_reload_and_so_does_the_next_use()
+    {
+        var skill = Skill(0.3f);
+        bool again = true;
+        // The reload's own last step raises the end: the next reload starts while that step still runs.
+        skill.OnReloadEnd.Add(() =>
+        {
+            if (!again) return;
+            again = false;
+            skill.Activate();
+        });
+        string[] reload = ["start", "progress 0", "progress 0.33", "progress 0.67", "progress 1", "end"];
+        skill.Activate();
+        Assert.Equal(6, FramesUntilReady(skill, 0.1f));
+        skill.Activate();
+        Assert.Equal(3, FramesUntilReady(skill, 0.1f));
+        Assert.Equal([.. reload, .. reload, .. reload], _events.Where(e => e != "perform" && e != "performed"));
+    }
+
+    [Fact]
     public void A_reload_asked_for_during_a_reload_is_ignored()
     {
         var skill = Skill(1f);

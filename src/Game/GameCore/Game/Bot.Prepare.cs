@@ -35,24 +35,47 @@ public sealed partial class Bot
         if (_prepareBehaviour is not null) StopRoutine(_prepareBehaviour);
         _prepareBehaviour = null;
         // A bot that copies the player's items does not shop, in the first round either.
-        if (!_manualDecisions) _prepareBehaviour = StartRoutine(PrepareBehaviour());
+        if (_manualDecisions) return;
+        var steps = _prepareSteps ??= new PrepareSteps(this);
+        steps.Begin();
+        _prepareBehaviour = StartRoutine(steps, _prepareRun);
+        if (_prepareBehaviour is not null) _prepareRun = _prepareBehaviour;
     }
 
     WaitRealSeconds? _decisionWait;
+    PrepareSteps? _prepareSteps;
+    Routine? _prepareRun;
 
-    IEnumerator PrepareBehaviour()
+    /// <summary>The shop round's decisions, a wait before each: made once and run again every round, with one wait
+    /// reset before each decision, so a round allocates nothing for them.</summary>
+    sealed class PrepareSteps(Bot bot) : IEnumerator
     {
-        // One wait, reset before each decision: the shop round allocates nothing for it.
-        var wait = _decisionWait ??= new WaitRealSeconds(0f);
-        wait.Seconds = _config!.FirstDecisionDelay;
-        yield return wait;
-        while (MakeDecision())
+        readonly WaitRealSeconds _wait = bot._decisionWait ??= new WaitRealSeconds(0f);
+        bool _begun;
+
+        public object? Current => _wait;
+
+        public void Begin() => _begun = false;
+
+        public bool MoveNext()
         {
-            var range = _config.MakeDecisionRandomTime;
-            wait.Seconds = Rng.Range(range.X, range.Y);
-            yield return wait;
+            if (!_begun)
+            {
+                _begun = true;
+                _wait.Seconds = bot._config!.FirstDecisionDelay;
+                return true;
+            }
+            if (bot.MakeDecision())
+            {
+                var range = bot._config!.MakeDecisionRandomTime;
+                _wait.Seconds = Rng.Range(range.X, range.Y);
+                return true;
+            }
+            bot._prepareBehaviour = null;
+            return false;
         }
-        _prepareBehaviour = null;
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Shop decisions until one does nothing.</summary>

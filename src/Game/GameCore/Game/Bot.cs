@@ -119,12 +119,14 @@ public sealed partial class Bot : Component, ICarOwner
             return;
         }
         if (!_manualDecisions) StartPrepareAI();
-        pit.OnPlayerCarExit.Add(OnPlayerCarLeftPit, this);
+        pit.OnPlayerCarExit.Add(_onPlayerCarLeftPit ??= OnPlayerCarLeftPit, this);
     }
+
+    Action<CarController>? _onPlayerCarLeftPit;
 
     void OnPlayerCarLeftPit(CarController playerCar)
     {
-        _activePitStop?.OnPlayerCarExit.Remove(OnPlayerCarLeftPit);
+        _activePitStop?.OnPlayerCarExit.Remove(_onPlayerCarLeftPit);
         LeaveAfter(Rng.Range(0f, 0.5f));
     }
 

@@ -18,6 +18,9 @@ public sealed class CoroutineHelper : Component
 
     public static Routine? Run(IEnumerator routine) => Instance.StartRoutine(routine);
 
+    /// <summary>As <see cref="Run(IEnumerator)"/> on an ended routine of the runner's, which then runs again.</summary>
+    public static Routine? Run(IEnumerator routine, Routine? reuse) => Instance.StartRoutine(routine, reuse);
+
     public static Routine? Run(IEnumerator routine, Component host) => host.StartRoutine(routine);
 
     /// <summary>Stops the routine and nulls the caller's handle; a null handle does nothing.</summary>

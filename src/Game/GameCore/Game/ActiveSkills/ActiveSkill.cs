@@ -118,7 +118,7 @@ public abstract class ActiveSkill
             OnReloadComplete();
             return;
         }
-        _reloadRoutine = CoroutineHelper.Run(_reloadUnscaled ? ReloadingUnscaled(duration) : Reloading(duration));
+        StartReload(duration);
     }
 
     protected virtual void OnReloadComplete()
@@ -127,21 +127,34 @@ public abstract class ActiveSkill
         OnReloadEnd.Raise();
     }
 
-    IEnumerator Reloading(float duration) => ReloadingOn(duration, unscaled: false);
+    // The reload's steps and its last routine, made once and run again for every reload.
+    FrameSteps? _reloadSteps;
+    Routine? _reloadRun;
+    float _reloadLength;
+    float _reloadTimer;
+    bool _reloadRunUnscaled;
 
-    IEnumerator ReloadingUnscaled(float duration) => ReloadingOn(duration, unscaled: true);
-
-    IEnumerator ReloadingOn(float duration, bool unscaled)
+    void StartReload(float duration)
     {
-        float timer = 0f;
-        while (duration > timer)
+        _reloadLength = duration;
+        _reloadTimer = 0f;
+        _reloadRunUnscaled = _reloadUnscaled;
+        _reloadRoutine = CoroutineHelper.Run(_reloadSteps ??= new FrameSteps(ReloadStep), _reloadRun);
+        if (_reloadRoutine is not null) _reloadRun = _reloadRoutine;
+    }
+
+    // Nothing is touched after the completion: its listeners may start the next reload at once.
+    bool ReloadStep()
+    {
+        if (_reloadLength > _reloadTimer)
         {
-            OnReloadProgress.Raise(timer / duration);
-            timer += unscaled ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
-            yield return null;
+            OnReloadProgress.Raise(_reloadTimer / _reloadLength);
+            _reloadTimer += _reloadRunUnscaled ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
+            return true;
         }
         OnReloadProgress.Raise(1f);
         OnReloadComplete();
+        return false;
     }
 
     public void SetValid(bool valid) => _isValid = valid;

@@ -70,6 +70,10 @@ public sealed class BombSpawner : Component
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
     }
 
+    /// <summary>Bombs on the road at once in a race where every racer drops them (one pool serves them all): the
+    /// pool starts this full so that it does not grow mid-race.</summary>
+    public const int BOMB_POOL_SIZE = 12;
+
     /// <summary>The pools of the bombs and of the game's explosion, made as a race leg starts, so the first drop
     /// and the first blast build nothing; a cart used without them makes them then.</summary>
     public void CreatePools()
@@ -77,7 +81,7 @@ public sealed class BombSpawner : Component
         _pool ??= PoolManager.instance;
         if (_pool is null || _bombPrefabs.Length == 0) return;
         var template = _bombPrefabs[Math.Clamp(_bombPrefabIndex, 0, _bombPrefabs.Length - 1)];
-        if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, 6, Transform, true, 3);
+        if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, BOMB_POOL_SIZE, Transform, true, 3);
         // The same pool a bomb makes at its first blast.
         if (!_pool.HasPoolOf(SkillTemplates.BombExplosion)) _pool.CreateScenePool(SkillTemplates.BombExplosion, 3, Transform, true, 2);
     }
@@ -89,7 +93,7 @@ public sealed class BombSpawner : Component
         {
             var spawn = _spawnPoint ?? Transform;
             var template = _bombPrefabs[Math.Clamp(_bombPrefabIndex, 0, _bombPrefabs.Length - 1)];
-            if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, 6, Transform, true, 3);
+            if (!_pool.HasPoolOf(template)) _pool.CreateScenePool(template, BOMB_POOL_SIZE, Transform, true, 3);
             _pool.Reuse<Bomb>(template, spawn.Position, spawn.Rotation)?.OnAppear(_car, damage, slowDownCoef, slowDownDuration);
         }
         _cartBomb?.SceneObject.SetActive(false);

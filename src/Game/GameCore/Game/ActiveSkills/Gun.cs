@@ -70,29 +70,41 @@ public sealed class Gun : Component
     /// <summary>The firing routine: one step a frame, starting in the frame it is started.</summary>
     public IEnumerator RunShots()
     {
-        float damageLeft = _damagePerSecond * _effectDurationLeft;
-        float shotTimer = 0f;
-        while (true)
+        BeginShots();
+        while (ShotStep()) yield return null;
+    }
+
+    float _shotsDamageLeft;
+    float _shotTimer;
+
+    /// <summary>Starts the burst <see cref="PrepareShots"/> set up; then <see cref="ShotStep"/> once a frame.</summary>
+    internal void BeginShots()
+    {
+        _shotsDamageLeft = _damagePerSecond * _effectDurationLeft;
+        _shotTimer = 0f;
+    }
+
+    /// <summary>One frame of the burst; false when it is over (its last bullet is out).</summary>
+    internal bool ShotStep()
+    {
+        if (_effectDurationLeft <= 0f)
         {
-            if (_effectDurationLeft <= 0f)
-            {
-                if (damageLeft > 0f) FireBullet(damageLeft);
-                OnFireEnd();
-                yield break;
-            }
-            float dt = Engine.Time.DeltaTime;
-            _effectDurationLeft -= dt;
-            shotTimer += dt;
-            if (shotTimer > _delayBetweenShots)
-            {
-                // Never more than what the burst has left, so the burst's total stays exact.
-                float damage = MathF.Min(shotTimer * _damagePerSecond, damageLeft);
-                if (damage > 0f) FireBullet(damage);
-                damageLeft -= damage;
-                shotTimer = 0f;
-            }
-            yield return null;
+            if (_shotsDamageLeft > 0f) FireBullet(_shotsDamageLeft);
+            OnFireEnd();
+            return false;
         }
+        float dt = Engine.Time.DeltaTime;
+        _effectDurationLeft -= dt;
+        _shotTimer += dt;
+        if (_shotTimer > _delayBetweenShots)
+        {
+            // Never more than what the burst has left, so the burst's total stays exact.
+            float damage = MathF.Min(_shotTimer * _damagePerSecond, _shotsDamageLeft);
+            if (damage > 0f) FireBullet(damage);
+            _shotsDamageLeft -= damage;
+            _shotTimer = 0f;
+        }
+        return true;
     }
 
     public void FireBullet(float damage)

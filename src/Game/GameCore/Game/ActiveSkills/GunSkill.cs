@@ -42,15 +42,33 @@ public sealed class GunSkill : CarSkill
     {
         if (!CanActivate || _gunData is null) return;
         base.Activate();
-        _effectRoutine = CoroutineHelper.Run(Firing(_gunData.DPS * _damageCoef, EffectDuration));
+        _firingDamagePerSecond = _gunData.DPS * _damageCoef;
+        _firingBegun = false;
+        _effectRoutine = CoroutineHelper.Run(_firingSteps ??= new FrameSteps(FiringStep), _firingRun);
+        if (_effectRoutine is not null) _firingRun = _effectRoutine;
     }
 
-    IEnumerator Firing(float damagePerSecond, float duration)
+    // The burst's steps and last routine, made once and run again for every burst.
+    FrameSteps? _firingSteps;
+    Routine? _firingRun;
+    float _firingDamagePerSecond;
+    bool _firingBegun;
+
+    // The burst runs inside this routine, so stopping it stops the shots too. Nothing is touched after the reload
+    // begins (it may start the next burst).
+    bool FiringStep()
     {
-        // The burst runs inside this routine, so stopping it stops the shots too.
-        yield return _car!.GunFire(damagePerSecond, duration);
+        bool firing;
+        if (!_firingBegun)
+        {
+            _firingBegun = true;
+            firing = _car!.BeginGunFire(_firingDamagePerSecond, EffectDuration) && _car.GunFireStep();
+        }
+        else firing = _car!.GunFireStep();
+        if (firing) return true;
         _effectRoutine = null;
         Reload();
+        return false;
     }
 
     public override void Deactivate()

@@ -76,21 +76,40 @@ public sealed class NitroSkill : CarSkill
         base.Activate();
         StartRamp(_nitroData.BoostCoef * _nitroBoostCoef, RAMP_IN_SECONDS);
         _effectDurationLeft = EffectDuration;
-        _effectRoutine = CoroutineHelper.Run(Effect());
+        StartEffect();
     }
 
-    IEnumerator Effect()
+    // The effect's and the ramp's steps and last routines, made once and run again for every use.
+    FrameSteps? _effectSteps;
+    Routine? _effectRun;
+    bool _effectFirstFrameDone;
+    FrameSteps? _rampSteps;
+    Routine? _rampRun;
+    float _rampSign;
+    float _rampRemaining;
+    float _rampRate;
+
+    void StartEffect()
     {
-        yield return null;
-        while (true)
+        _effectFirstFrameDone = false;
+        _effectRoutine = CoroutineHelper.Run(_effectSteps ??= new FrameSteps(EffectStep), _effectRun);
+        if (_effectRoutine is not null) _effectRun = _effectRoutine;
+    }
+
+    // From the frame after the start; nothing is touched after the reload begins (it may start the next use).
+    bool EffectStep()
+    {
+        if (!_effectFirstFrameDone)
         {
-            _effectDurationLeft -= Engine.Time.DeltaTime;
-            if (_effectDurationLeft <= 0f) break;
-            yield return null;
+            _effectFirstFrameDone = true;
+            return true;
         }
+        _effectDurationLeft -= Engine.Time.DeltaTime;
+        if (_effectDurationLeft > 0f) return true;
         _effectDurationLeft = 0f;
         _effectRoutine = null;
         Reload();
+        return false;
     }
 
     public override void Deactivate()
@@ -128,28 +147,26 @@ public sealed class NitroSkill : CarSkill
 
     void StartRamp(float value, float duration)
     {
+        _rampSign = value >= 0f ? 1f : -1f;
+        _rampRemaining = MathF.Abs(value);
+        _rampRate = _rampRemaining / duration;
+        var ramp = _car!.StartRoutine(_rampSteps ??= new FrameSteps(RampStep), _rampRun);
+        if (ramp is not null) _rampRun = ramp;
         // A ramp that is done within its first frame leaves no handle behind.
-        var ramp = _car!.StartRoutine(SmoothBoostAdd(value, duration));
         _nitroSmoothSpeedChange = ramp is { IsRunning: true } ? ramp : null;
     }
 
-    /// <summary>Adds the value to the car's target boost spread over the duration: each frame value × frame time /
-    /// duration, never more than what remains, so the total is exactly the value.</summary>
-    IEnumerator SmoothBoostAdd(float value, float duration)
+    /// <summary>Adds the ramp's value to the car's target boost spread over its duration: each frame value × frame
+    /// time / duration, never more than what remains, so the total is exactly the value.</summary>
+    bool RampStep()
     {
-        float sign = value >= 0f ? 1f : -1f;
-        float remaining = MathF.Abs(value);
-        float rate = remaining / duration;
-        while (remaining > 0f)
-        {
-            float step = MathF.Min(rate * Engine.Time.DeltaTime, remaining);
-            remaining -= step;
-            _car!.SpeedBoostAdd(sign * step);
-            _nitroCurrentBoostCoef += sign * step;
-            if (remaining <= 0f) break;
-            yield return null;
-        }
+        float step = MathF.Min(_rampRate * Engine.Time.DeltaTime, _rampRemaining);
+        _rampRemaining -= step;
+        _car!.SpeedBoostAdd(_rampSign * step);
+        _nitroCurrentBoostCoef += _rampSign * step;
+        if (_rampRemaining > 0f) return true;
         _nitroSmoothSpeedChange = null;
+        return false;
     }
 
     public override void Teardown()

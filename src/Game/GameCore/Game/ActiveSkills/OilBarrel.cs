@@ -39,12 +39,16 @@ public sealed class OilBarrel : Component
         Tweens.CallAfter(_useBarrelPunchScaleDuration * 0.5f, _spawnOil ??= SpawnOil, realTime: true).TiedTo(SceneObject);
     }
 
+    /// <summary>Splashes on the road at once in a race where every racer spills (one pool serves them all): the
+    /// pool starts this full so that it does not grow mid-race.</summary>
+    public const int SPLASH_POOL_SIZE = 12;
+
     /// <summary>The splashes' pool, made as a race leg starts, so the first spill builds nothing.</summary>
     public void CreatePools()
     {
         _pool ??= PoolManager.instance;
         if (_pool is not null && _oilSplashPrefab is not null && !_pool.HasPoolOf(_oilSplashPrefab))
-            _pool.CreateScenePool(_oilSplashPrefab, 6, Transform, true, 3);
+            _pool.CreateScenePool(_oilSplashPrefab, SPLASH_POOL_SIZE, Transform, true, 3);
     }
 
     Action? _spawnOil;
@@ -53,7 +57,7 @@ public sealed class OilBarrel : Component
     {
         _pool ??= PoolManager.instance;
         if (_pool is null || _oilSplashPrefab is null || _car is null || !_car.IsAlive) return;
-        if (!_pool.HasPoolOf(_oilSplashPrefab)) _pool.CreateScenePool(_oilSplashPrefab, 6, Transform, true, 3);
+        if (!_pool.HasPoolOf(_oilSplashPrefab)) _pool.CreateScenePool(_oilSplashPrefab, SPLASH_POOL_SIZE, Transform, true, 3);
         var spawn = _oilSplashSpawnPoint ?? Transform;
         _pool.Reuse<OilSplash>(_oilSplashPrefab, spawn.Position, spawn.Rotation)?.OnAppear(_car, _lostControlDuration);
         SkillSounds.Play(GameSounds.OIL, spawn.Position);

@@ -133,7 +133,8 @@ public sealed partial class CarController : ICarStats
         item.SetHeroItemData(null);
     }
 
-    void AddItemMainParameters(IEnumerable<KeyValuePair<MainParameterType, float>> values, int level, float sign)
+    // The concrete dictionary, so the walk allocates no enumerator.
+    void AddItemMainParameters(OrderedDictionary<MainParameterType, float> values, int level, float sign)
     {
         foreach (var (parameter, value) in values)
         {

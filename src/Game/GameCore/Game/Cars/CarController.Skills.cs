@@ -225,6 +225,18 @@ public sealed partial class CarController
         yield return _gun.RunShots();
     }
 
+    /// <summary>As <see cref="GunFire"/> step by step, for a caller that reuses its routine: false without a gun.</summary>
+    internal bool BeginGunFire(float damagePerSeconds, float duration)
+    {
+        if (_gun is null) return false;
+        _gun.PrepareShots(damagePerSeconds, duration, _owner);
+        _gun.BeginShots();
+        return true;
+    }
+
+    /// <summary>One frame of the burst begun by <see cref="BeginGunFire"/>; false when it is over.</summary>
+    internal bool GunFireStep() => _gun is not null && _gun.ShotStep();
+
     public void OnGunFireInterrupted() { }
 
     /// <summary>The skills go with the car: their reloads, bursts and boosts on the persistent runner end here.</summary>

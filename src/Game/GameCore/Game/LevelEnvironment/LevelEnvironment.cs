@@ -147,6 +147,11 @@ public sealed class LevelEnvironment : Component
     {
         var pools = _poolManager!;
         foreach (var template in _roadSegments) pools.CreateScenePool(template.Template, 2, Transform, true, 1);
+        // The scenery and the stop points' models are built now rather than when the race places them.
+        foreach (var template in _roadSegments) RoadArt.Scenery(template, _scenery, _sceneryTint);
+        _ = _startLinePrefab?.Mesh;
+        _ = _pitStopPrefab?.Mesh;
+        _ = _finishPrefab?.Mesh;
         foreach (var placement in _defaultPropsPlacements)
             foreach (var prop in placement.Props)
                 CreatePropPool(prop, pools);

@@ -89,10 +89,15 @@ public sealed class DisappearOnCollisionProp : Prop
 
     public override bool IgnoreBullets => _health <= 0f;
 
-    /// <summary>The destroy effect's scene pool (2 copies, refilled one at a time) when the prop has an effect.</summary>
+    /// <summary>Destroy effects of one prop kind alive at once in a busy race (an effect lives a second): the pool
+    /// starts this full so that it does not grow mid-race.</summary>
+    public const int DESTROY_FX_POOL_SIZE = 8;
+
+    /// <summary>The destroy effect's scene pool (<see cref="DESTROY_FX_POOL_SIZE"/> copies, refilled one at a time)
+    /// when the prop has an effect.</summary>
     public static void CreateTargetPools(PropSO prop, PoolManager pool, Transform sceneTransform)
     {
-        if (prop.DestroyEffect is { } fx) pool.CreateScenePool(fx, 2, sceneTransform, true, 1);
+        if (prop.DestroyEffect is { } fx) pool.CreateScenePool(fx, DESTROY_FX_POOL_SIZE, sceneTransform, true, 1);
     }
 
     public override void Hit(float damage, IOwner? from)

@@ -109,6 +109,7 @@ public sealed class PropSO : IValidated
         burst.SimulationSpace = SimulationSpace.World;
         burst.Shape = EmitterShape.Sphere(0.3f);
         burst.Bursts.Add(new Burst(0f, 18));
+        burst.MaxParticles = 18;
         root.AddComponent<PropDestroyEffect>();
     }
 
@@ -164,15 +165,19 @@ public sealed class StopPointSO : IValidated
     public float CameraPOVChangeTime = 0.5f;
 
     Template? _template;
+    Mesh? _mesh;
 
     [JsonIgnore] public Template Template => _template ??= new Template(Name, Build);
+
+    /// <summary>The model, built once: a stop point is placed mid-race, where building it would cost a frame.</summary>
+    [JsonIgnore] public Mesh Mesh => _mesh ??= StopPointArt.Mesh(this);
 
     void Build(SceneObject root)
     {
         var view = new SceneObject("View", root.Transform);
         var renderer = view.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = RoadArt.SceneryMaterial;
-        renderer.Mesh = StopPointArt.Mesh(this);
+        renderer.Mesh = Mesh;
         if (Kind == StopPointKinds.StartLine) return;
 
         var trigger = root.AddComponent<BoxShape>();
