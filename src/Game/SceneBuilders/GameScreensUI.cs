@@ -235,7 +235,7 @@ internal static class GameScreensUI
 
     static string SkillId(ActiveSkillTypes kind) => "Skill." + kind.ToString().ToLowerInvariant() + ".0";
 
-    public static readonly Vector2 StandingsRowSize = new(460f, 96f);
+    public static readonly Vector2 StandingsRowSize = new(480f, 96f);
 
     /// <summary>One standings row: place badge or number, avatar, nickname and a health bar.</summary>
     public static readonly Template StandingsRow = new("StandingsRow", BuildStandingsRow, ui: true);
@@ -255,9 +255,11 @@ internal static class GameScreensUI
         row._placeBackground.Enabled = false;
         row._placeNumber = ScreensUI.Label(rect, "Place", "", new Vector2(0f, 0.5f), new Vector2(52f, 2f), new Vector2(80f, 80f), 52, Color.White);
         row._avatar = ScreensUI.Icon(rect, "Avatar", null, new Vector2(0f, 0.5f), new Vector2(140f, 2f), 76f);
-        row._nickname = ScreensUI.Label(rect, "Nickname", "You", new Vector2(0f, 0.5f), new Vector2(310f, 18f), new Vector2(270f, 46f), 32, Color.White,
-            TextAlign.MiddleLeft);
-        var bar = ScreensUI.Rect("Health", rect, new Vector2(0f, 0.5f), new Vector2(310f, -22f), new Vector2(270f, 22f));
+        row._nickname = ScreensUI.FitInBox(ScreensUI.Label(rect, "Nickname", "You", new Vector2(0f, 0.5f), new Vector2(320f, 18f), new Vector2(290f, 46f), 32,
+            Color.White, TextAlign.MiddleLeft));
+        // A long name shrinks on its one line rather than breaking over the health bar.
+        row._nickname.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        var bar = ScreensUI.Rect("Health", rect, new Vector2(0f, 0.5f), new Vector2(320f, -22f), new Vector2(290f, 22f));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Sprite = ScreensArt.BarTrack(bar.SizeDelta);
         track.RaycastTarget = false;

@@ -77,7 +77,8 @@ public sealed class ShopViewTests : IDisposable
     {
         var grid = MatchKit.Player.Inventory!;
         var row = MatchKit.Player._boughtItemsHolder!;
-        _kit.BuyItem();
+        // A buy may bring a grid expander instead of a piece for the car; buy on until a piece is there.
+        for (int i = 0; i < 6 && !row.Items.Any(item => item.ItemType == InventoryItemTypes.Default); i++) _kit.BuyItem();
         foreach (var item in row.Items.ToArray())
             if (item.ItemType == InventoryItemTypes.Default && MatchKit.SpotFor(item) is { } free)
             {

@@ -55,6 +55,28 @@ public sealed class RaceHudSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_racer_name_fits_its_standings_row_on_one_line_at_a_readable_size()
+    {
+        var row = Hud._pivotPositionsUI!.Elements[1];
+        var users = GameContent.Library.Get<UsersConfigSO>(GameContent.USERS_CONFIG);
+        const string tooLong = "SuperTurboThrottleMoose_71";
+        var names = users.FakeUsers.Select(u => u.Nickname!).Append(users.Trainer?.Nickname ?? "Trainer").Append("Racer 5").Append(tooLong).ToList();
+        var failures = new List<string>();
+        foreach (var name in names)
+        {
+            row.Init(row.LinkedCar!, new UserData { Nickname = name }, users);
+            var text = row._nickname!;
+            var layout = text.Layout;
+            var box = text.RectTransform.Rect.Size;
+            if (layout.LineCount != 1 || layout.PreferredWidth > box.X + 0.5f || layout.UsedSize < ScreensUI.MIN_FONT_SIZE)
+                failures.Add($"'{name}' as '{text.Content}': {layout.LineCount} lines at {layout.UsedSize}, {layout.PreferredWidth} of {box.X}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // Past the smallest size a name keeps its start and shows that it goes on.
+        Assert.Matches("^SuperTurbo.*\u2026$", row._nickname!.Content);
+    }
+
+    [Fact]
     public void The_progress_bar_has_a_marker_per_pit_and_the_finish_of_the_planned_road()
     {
         var plan = Match.LevelEnvironment.SpawnStopPointsInfo;

@@ -174,4 +174,26 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.True(_game.RunUntilSettled(SceneSystem.MAIN_MENU_SCENE));
         Assert.True(Save.Currencies![Currencies.Cash] >= cash + Costs.WinCurrencies[Currencies.Cash]);
     }
+
+    [Fact]
+    public void Every_item_card_tile_keeps_its_name_count_and_ready_arrow_inside_it()
+    {
+        var settings = GameContent.Library.Get<GlobalEquipmentSettingsSO>(ItemsContent.GLOBAL_EQUIPMENT_SETTINGS);
+        var tile = ResultsUI.CardTile.Instantiate(Canvas.Transform).GetComponent<CardDrop>()!;
+        var card = Rect(tile);
+        var frame = Rect(tile._frame!);
+        var arrow = Rect(tile._arrow!.GetComponent<Engine.UI.Image>()!);
+        Assert.True(card.XMin <= arrow.XMin && arrow.XMax <= card.XMax, $"the ready arrow ({arrow}) runs out of the card ({card})");
+        var count = Rect(tile._cardsCounter!);
+        Assert.True(frame.XMin <= count.XMin && count.XMax <= frame.XMax, $"the count ({count}) runs off the item's frame ({frame})");
+        foreach (var item in settings.ItemsCardMetadata.Keys)
+        {
+            tile.Setup(item, settings, 99, new CardSaveData { Level = 1, PartsAmount = 999 }, true);
+            Match.ShopViewTests.AssertFits(tile._cardName!);
+            Match.ShopViewTests.AssertFits(tile._cardsCounter!);
+            Match.ShopViewTests.AssertFits(tile._fillText!);
+        }
+    }
+
+    static Engine.Rect Rect(Component ui) => Engine.UI.UIGeometry.GetScreenRect((Engine.UI.RectTransform)ui.Transform, null);
 }

@@ -52,6 +52,7 @@ public partial class Player : Component, ICarOwner
         _car = car;
         car.SetOwner(this);
         car.TurnFeedbackVibrations(true);
+        car.View?.SetPlayerMarkerVisible(true);
 
         _raceStateUI = UI.GetCanvas<RaceStateUI>();
         if (_raceStateUI?.TouchControlUI is { } pad)

@@ -99,6 +99,22 @@ public static class ScreensUI
         return text;
     }
 
+    /// <summary>Shows the content on the text's one line: a fitted text shrinks first, and what still runs past the
+    /// box loses its end to an ellipsis.</summary>
+    public static void SetOneLine(UIText text, string content)
+    {
+        text.Content = content;
+        float width = text.RectTransform.Rect.Width;
+        if (width <= 0f || FitsOneLine(text, width)) return;
+        for (int length = content.Length - 1; length > 0; length--)
+        {
+            text.Content = string.Concat(content.AsSpan(0, length).TrimEnd(), "\u2026");
+            if (FitsOneLine(text, width)) return;
+        }
+    }
+
+    static bool FitsOneLine(UIText text, float width) => text.Layout is { LineCount: <= 1 } layout && layout.PreferredWidth <= width + 0.5f;
+
     /// <summary>The smallest text size the screens use.</summary>
     public const int MIN_FONT_SIZE = 28;
 

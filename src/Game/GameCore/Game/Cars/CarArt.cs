@@ -27,6 +27,7 @@ public static class CarArt
 
     static readonly Dictionary<(CarBodyStyles, string), Mesh> s_meshes = new();
     static Mesh? s_wheel;
+    static readonly Dictionary<CarBodyStyles, Sprite> s_markers = new();
     static Material? s_partMaterial;
 
     readonly record struct Dimensions(float Length, float Width, float Height, float CabinLength, float CabinShift);
@@ -111,6 +112,7 @@ public static class CarArt
         view._rightCollisionSparks = Sparks(root, "Sparks R", new Vector3(d.Width * 0.5f, 0.5f, 0f));
         view._nitroFX = Nitro(root, d);
         view._healthBar = HealthBarOver(root, d);
+        view._playerMarker = PlayerMarker(root, so.BodyStyle, d);
 
         float top = 0.35f + d.Height;
         SkillTemplates.AddDevices(car, new SkillTemplates.DevicePoints(
@@ -303,6 +305,75 @@ public static class CarArt
         flame.Shape = EmitterShape.Cone(10f, 0.15f);
         flame.Blend = BlendMode.Additive;
         return flame;
+    }
+
+    // The player's marker: a frame round the car and an arrow ahead of its nose, flat on the road, which reads from
+    // the race camera behind and the shop camera above and never covers a part of the car; and an arrow floating
+    // over the car for the race camera, which still finds the car when the bots crowd round it on the road.
+    const float MARKER_PIXELS_PER_UNIT = 48f, MARKER_MARGIN = 0.3f, MARKER_ARROW_LENGTH = 1.1f, MARKER_HEIGHT = 0.06f;
+    const float FLOATING_ARROW_SIZE = 0.7f, FLOATING_ARROW_CLEARANCE = 2f;
+    static readonly Color MarkerColor = Color.FromHex("#FFD23F");
+    static readonly Color MarkerEdge = Color.FromHex("#B86A10");
+    static Sprite? s_floatingArrow;
+
+    static SceneObject PlayerMarker(SceneObject root, CarBodyStyles style, Dimensions d)
+    {
+        var marker = new SceneObject("Player marker", root.Transform);
+        var ring = new SceneObject("Ring", marker.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, MARKER_HEIGHT, MARKER_ARROW_LENGTH * 0.5f);
+        // The sprite's up runs along the car's forward, its face to the sky.
+        ring.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        ring.AddComponent<SpriteRenderer>().Sprite = MarkerSprite(style, d);
+
+        // Above the roof's parts and the health bar.
+        var arrow = new SceneObject("Arrow", marker.Transform);
+        var floating = arrow.AddComponent<PlayerMarkerArrow>();
+        floating._height = 0.35f + d.Height + FLOATING_ARROW_CLEARANCE;
+        floating._sprite = arrow.AddComponent<SpriteRenderer>();
+        floating._sprite.Sprite = s_floatingArrow ??= FloatingArrowSprite();
+        arrow.Transform.LocalPosition = new Vector3(0f, floating._height, 0f);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>A chunky arrow pointing down, outlined so it reads over road, sky and cars alike.</summary>
+    static Sprite FloatingArrowSprite()
+    {
+        const int size = 64;
+        var painter = new TexturePainter(size, size);
+        float cx = size * 0.5f;
+        var arrow = Shape.Polygon(
+            new Vector2(cx, 5f), new Vector2(size - 6f, 32f), new Vector2(cx + 10f, 32f), new Vector2(cx + 10f, size - 6f),
+            new Vector2(cx - 10f, size - 6f), new Vector2(cx - 10f, 32f), new Vector2(6f, 32f));
+        painter.Fill(arrow.Grow(4f), MarkerEdge);
+        painter.Fill(arrow, MarkerColor);
+        return SpriteArt.Whole(painter.ToTexture("Player arrow"), size / FLOATING_ARROW_SIZE);
+    }
+
+    static Sprite MarkerSprite(CarBodyStyles style, Dimensions d)
+    {
+        if (s_markers.TryGetValue(style, out var sprite)) return sprite;
+        const float k = MARKER_PIXELS_PER_UNIT;
+        float frameWidth = (d.Width + 2f * MARKER_MARGIN) * k, frameLength = (d.Length + 2f * MARKER_MARGIN) * k;
+        float arrow = MARKER_ARROW_LENGTH * k, pad = 10f;
+        int width = (int)MathF.Ceiling(frameWidth + 2f * pad), height = (int)MathF.Ceiling(frameLength + arrow + 2f * pad);
+        var painter = new TexturePainter(width, height);
+        var frameCentre = new Vector2(width * 0.5f, pad + frameLength * 0.5f);
+        var frame = Shape.Box(frameCentre, new Vector2(frameWidth, frameLength), 0.45f * k);
+        float line = 0.13f * k;
+        painter.Fill(frame.Grow(-line), MarkerColor.WithAlpha(0.22f));
+        painter.Fill(frame.Outline(line + 4f), MarkerEdge);
+        painter.Fill(frame.Outline(line), MarkerColor);
+        // A chevron pointing forward, ahead of the frame: a triangle less the same one moved back.
+        float baseY = pad + frameLength + 0.2f * k, tipY = height - pad, halfWidth = 0.6f * k, thickness = 0.3f * k;
+        float cx = width * 0.5f;
+        var chevron = Shape.Polygon(new Vector2(cx, tipY), new Vector2(cx + halfWidth, baseY), new Vector2(cx - halfWidth, baseY))
+            - Shape.Polygon(new Vector2(cx, tipY - thickness), new Vector2(cx + halfWidth, baseY - thickness), new Vector2(cx - halfWidth, baseY - thickness));
+        painter.Fill(chevron.Grow(2f), MarkerEdge);
+        painter.Fill(chevron, MarkerColor);
+        sprite = SpriteArt.Whole(painter.ToTexture("Player marker " + style), k);
+        s_markers[style] = sprite;
+        return sprite;
     }
 
     static HealthBar HealthBarOver(SceneObject root, Dimensions d)

@@ -140,6 +140,8 @@ public sealed class CarView : Component
     public ParticleSystem[] _damagedSmokeParticles = [];
     public ParticleSystem? _leftCollisionSparks;
     public ParticleSystem? _rightCollisionSparks;
+    /// <summary>The ring on the road that tells the player which car is theirs; hidden on every other car.</summary>
+    public SceneObject? _playerMarker;
     int _lastActiveSmokeParticle = -1;
     bool _rightCollisionFXActive;
     bool _leftCollisionFXActive;
@@ -157,6 +159,7 @@ public sealed class CarView : Component
     public bool IsStopTireTrailsActive => _isStopTireTrailsActive;
     public bool IsTransparentViewEnabled => _isTransparentViewEnabled;
     public IReadOnlyList<ICarPartView> VisibleParts => _visibleParts;
+    public bool IsPlayerMarkerVisible => _playerMarker is { ActiveSelf: true };
 
     public void Init(CarController car)
     {
@@ -299,6 +302,12 @@ public sealed class CarView : Component
         if (_nitroFX is null) return;
         if (active) _nitroFX.Play();
         else _nitroFX.Stop();
+    }
+
+    /// <summary>Shows or hides the player's marker; the car's owner decides, the equipment never touches it.</summary>
+    public void SetPlayerMarkerVisible(bool visible)
+    {
+        if (_playerMarker is not null) SetActive(_playerMarker, visible);
     }
 
     /// <summary>Remembered only: the see-through look of pit stops is not drawn.</summary>

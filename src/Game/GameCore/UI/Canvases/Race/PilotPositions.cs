@@ -76,7 +76,7 @@ public class PilotPositionElement : Component
         }
         if (user is not null)
         {
-            if (linkedCar.Owner is not Player && _nickname is not null) _nickname.Content = user.Nickname ?? "";
+            if (linkedCar.Owner is not Player && _nickname is not null) ScreensUI.SetOneLine(_nickname, user.Nickname ?? "");
             if (_avatar is not null) _avatar.Sprite = usersConfig.GetAvatarSprite(user.AvatarIndex);
         }
         RuntimeRaceInfo.OnCarPlaceChanged.Add(RefreshPlace, this);

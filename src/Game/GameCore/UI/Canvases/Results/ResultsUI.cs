@@ -48,11 +48,12 @@ public static class ResultsUI
             Color.White));
         // One line: a long name shrinks instead of running into the bar.
         tile._cardName = ScreensUI.FitInBox(ScreensUI.Label(rect, "Name", "", ScreensUI.Top, new Vector2(0f, -260f), new Vector2(280f, 60f), 38, ScreensArt.TextDark));
-        var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(0f, 56f), new Vector2(250f, 54f));
+        // The bar leaves room on its right for the ready arrow inside the card.
+        var bar = ScreensUI.Rect("Progress", rect, ScreensUI.Bottom, new Vector2(-22f, 56f), new Vector2(206f, 54f));
         tile._fillImage = ScreensUI.BarFill(bar, bar.SizeDelta - new Vector2(12f), ScreensArt.Go);
-        tile._fillText = ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(240f, 50f), 34, Color.White);
+        tile._fillText = ScreensUI.FitInBox(ScreensUI.Label(bar, "Parts", "", ScreensUI.Center, new Vector2(0f, 2f), new Vector2(196f, 50f), 34, Color.White));
         var arrow = ScreensUI.Icon(bar, "Ready", s_readyArrow.Value, ScreensUI.Center,
-            new Vector2(140f, 0f), 60f);
+            new Vector2(137f, 0f), 52f);
         arrow.RectTransform.LocalRotation = Engine.MathUtil.AngleAxis(90f, Vector3.UnitZ);
         tile._arrow = arrow.SceneObject;
         var label = ScreensUI.Panel(rect, "New", ScreensUI.TopRight, new Vector2(-60f, -22f), new Vector2(130f, 56f), ScreensArt.Danger, 28f);
