@@ -202,21 +202,27 @@ public static class SteadyFrames
             host.Step(1, FRAME);
             return;
         }
-        double before = BotShopState(match);
+        long before = BotShopState(match);
         long bytes = Counted(host, idle);
         if (BotShopState(match) == before) quiet.Add(bytes);
     }
 
     static readonly Currencies[] s_currencies = Enum.GetValues<Currencies>();
 
-    // Changes with any shop move of any bot: its rows' counts, its cells and its money.
-    static double BotShopState(LevelManager match)
+    // Changes with any shop move of any bot: its rows' items, its cells and its money. (A sale and a buy at the same
+    // price leave the counts and the money as they were: the items themselves tell.)
+    static long BotShopState(LevelManager match)
     {
-        double state = 0;
-        foreach (var bot in match.Bots)
+        long state = 0;
+        unchecked
         {
-            state = state * 31 + bot.BoughtItems.Count * 1000 + bot.InventoryItems.Count * 100 + bot.TotalInventoryCellsUnlockedCount;
-            foreach (var currency in s_currencies) state = state * 7 + bot.GetCurrency(currency);
+            foreach (var bot in match.Bots)
+            {
+                state = state * 31 + bot.BoughtItems.Count * 1000 + bot.InventoryItems.Count * 100 + bot.TotalInventoryCellsUnlockedCount;
+                foreach (var currency in s_currencies) state = state * 7 + BitConverter.SingleToInt32Bits(bot.GetCurrency(currency));
+                foreach (var item in bot.BoughtItems) state = state * 17 + RuntimeHelpers.GetHashCode(item) + item.LevelIndex;
+                foreach (var item in bot.InventoryItems) state = state * 13 + RuntimeHelpers.GetHashCode(item) + item.LevelIndex;
+            }
         }
         return state;
     }

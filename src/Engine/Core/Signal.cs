@@ -84,6 +84,16 @@ public abstract class SignalBase<TDelegate> : IOwnedListeners where TDelegate : 
     public int Count => count;
     public bool HasListeners => count > 0;
 
+    /// <summary>Makes room for this many listeners now, so that adding them later allocates nothing.</summary>
+    public void Reserve(int listenerCount)
+    {
+        if (listeners.Length >= listenerCount) return;
+        // A raise under way keeps walking the array it started with.
+        var next = new Listener[listenerCount];
+        Array.Copy(listeners, next, count);
+        listeners = next;
+    }
+
     // The array to change: this one when no raise walks it, else a copy of it with room for one more.
     Listener[] Writable(int room)
     {

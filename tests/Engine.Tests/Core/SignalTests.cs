@@ -67,6 +67,26 @@ public sealed class SignalTests : EngineTest
         Assert.Equal(1, signal.Count);
     }
 
+    // Room made ahead (also from inside a raise) keeps the listeners, their order and the raise under way.
+    [Fact]
+    public void Room_reserved_keeps_the_listeners_and_a_raise_under_way()
+    {
+        var signal = new Signal<int>();
+        signal.Add(n =>
+        {
+            TestTrace.Add($"first{n}");
+            if (n == 1) signal.Reserve(8);
+        });
+        signal.Add(n => TestTrace.Add($"second{n}"));
+        signal.Raise(1);
+        Assert.Equal("first1 second1", TestTrace.Take());
+        signal.Reserve(1);
+        signal.Add(n => TestTrace.Add($"third{n}"));
+        signal.Raise(2);
+        Assert.Equal("first2 second2 third2", TestTrace.Take());
+        Assert.Equal(3, signal.Count);
+    }
+
     [Fact]
     public void An_exception_in_one_listener_is_logged_and_the_rest_still_run()
     {

@@ -124,6 +124,8 @@ public sealed partial class Bot : Component, ICarOwner
 
     Action<CarController>? _onPlayerCarLeftPit;
 
+    public Bot() => _onPlayerCarLeftPit = OnPlayerCarLeftPit;
+
     void OnPlayerCarLeftPit(CarController playerCar)
     {
         _activePitStop?.OnPlayerCarExit.Remove(_onPlayerCarLeftPit);

@@ -53,6 +53,7 @@ public sealed class PoolManager : Component
             var copy = prefab.Instantiate(holder);
             copy.SetActive(false);
             poolObject = copy.GetComponent<PoolObject>();
+            poolObject?.PrepareListening();
             return copy;
         }
     }

@@ -72,6 +72,15 @@ public class PoolObject : Component
     /// <summary>Overrides call the base.</summary>
     protected override void WhenDestroyed() => StopListening();
 
+    /// <summary>As the pool makes the copy: listens once and stops, so that the records a first listen makes (the
+    /// copy's list of signals, room in the signal) are made now and not at the copy's first use in a race.</summary>
+    internal void PrepareListening()
+    {
+        if (_listensForReturnAll || _returnHandler is null) return;
+        OnDeactivateAllPoolObjects.Add(_returnHandler, this);
+        OnDeactivateAllPoolObjects.Remove(_returnHandler);
+    }
+
     void StopDelayedReturn()
     {
         if (_destroyDelay.IsActive) _destroyDelay.Kill();

@@ -40,7 +40,14 @@ public sealed class RoadSegment : Component
         for (int i = 0; i < _roadStopPoints.Length; i++) _roadStopPoints[i] = settings.StopPoints[i].Copy();
     }
 
-    protected override void WhenCreated() => _segmentLength = Spline.Length;
+    protected override void WhenCreated()
+    {
+        _segmentLength = Spline.Length;
+        // Listening from the start, for the whole life of the copy: a copy that started listening when the race
+        // gave it its first props would make its listener records then. An idle copy has no props to drop.
+        Prop.OnDisappeared.Add(_onPropDisappeared = OnPropDisappeared, this);
+        _subscribedToPropsDisappear = true;
+    }
 
     protected override void WhenDestroyed()
     {
@@ -109,8 +116,6 @@ public sealed class RoadSegment : Component
         foreach (var prop in _propsBuffer)
             if (prop.IsAlive) prop.SetActive(false);
         _connectedProps.Clear();
-        if (_subscribedToPropsDisappear) Prop.OnDisappeared.Remove(_onPropDisappeared);
-        _subscribedToPropsDisappear = false;
     }
 
     /// <summary>Back to the pool: stop points destroyed, props returned.</summary>

@@ -57,6 +57,8 @@ public sealed class PitStop : CarStopPoint
             Array.Fill(_pitStopZonesIsFree, true);
         }
         _visitedCars ??= new HashSet<CarController>(10);
+        // A bot in a bay listens for the player's leaving: room for one per bay, made with the pit stop.
+        OnPlayerCarExit.Reserve(_pitStopZones.Length);
     }
 
     /// <summary>Makes the root that <see cref="Init"/> moves the model and the trigger under, ahead of the race.</summary>
