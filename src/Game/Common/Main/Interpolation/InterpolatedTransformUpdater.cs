@@ -7,7 +7,8 @@ namespace Roadforge.Common;
 /// after the step's moments and the bodies' moves.</summary>
 public sealed class InterpolatedTransformUpdater : Component
 {
-    readonly List<InterpolatedTransform> _interpolatedTransform = new();
+    // Room for the cars and a busy race's bullets, so that the list does not grow mid-race.
+    readonly List<InterpolatedTransform> _interpolatedTransform = new(64);
     bool _doUpdate;
     bool _subscribed;
     Routine? _recording;
