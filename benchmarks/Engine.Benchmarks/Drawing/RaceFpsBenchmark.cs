@@ -21,14 +21,8 @@ internal static class RaceFpsBenchmark
 
     public static int Run(string[] args)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "roadforge-race-fps-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try { return Measure(args, folder); }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        using var folder = new ScratchFolder("race-fps");
+        return Measure(args, folder.Path);
     }
 
     static int Measure(string[] args, string folder)

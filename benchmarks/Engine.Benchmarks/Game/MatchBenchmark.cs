@@ -23,47 +23,38 @@ public static class MatchBenchmark
     public static int Run(string[] args)
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        var folder = Path.Combine(Path.GetTempPath(), "roadforge-match-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
-            host.Analytics.ReportAtOnce = true;
-            GameContent.Load();
-            // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
-            Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
-            GameScenes.RegisterAll();
-            host.Boot(SceneSystem.LOADER_SCENE);
-            Settle(host);
-            PlayMatch(host, out _, out _, out _);
+        using var folder = new ScratchFolder("match-bench");
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder.Path, FrameTime = FRAME });
+        host.Analytics.ReportAtOnce = true;
+        GameContent.Load();
+        // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
+        Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
+        GameScenes.RegisterAll();
+        host.Boot(SceneSystem.LOADER_SCENE);
+        Settle(host);
+        PlayMatch(host, out _, out _, out _);
 
-            double gameSeconds = 0, wallSeconds = 0;
-            long raceBytes = 0, raceFrames = 0, allocatingFrames = 0;
-            for (int i = 0; i < matches; i++)
-            {
-                SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
-                Settle(host);
-                double start = Time.TimeSinceStart;
-                var watch = Stopwatch.StartNew();
-                PlayMatch(host, out long bytes, out long frames, out long allocating);
-                watch.Stop();
-                gameSeconds += Time.TimeSinceStart - start;
-                wallSeconds += watch.Elapsed.TotalSeconds;
-                raceBytes += bytes;
-                raceFrames += frames;
-                allocatingFrames += allocating;
-            }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{matches} matches: {gameSeconds:0.0} s of game in {wallSeconds:0.00} s = {gameSeconds / wallSeconds:0}x real time"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"race frames measured: {raceFrames}, allocated {raceBytes} bytes ({(double)raceBytes / Math.Max(raceFrames, 1):0.0} per frame), frames that allocated: {allocatingFrames}"));
-            return 0;
-        }
-        finally
+        double gameSeconds = 0, wallSeconds = 0;
+        long raceBytes = 0, raceFrames = 0, allocatingFrames = 0;
+        for (int i = 0; i < matches; i++)
         {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
+            SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
+            Settle(host);
+            double start = Time.TimeSinceStart;
+            var watch = Stopwatch.StartNew();
+            PlayMatch(host, out long bytes, out long frames, out long allocating);
+            watch.Stop();
+            gameSeconds += Time.TimeSinceStart - start;
+            wallSeconds += watch.Elapsed.TotalSeconds;
+            raceBytes += bytes;
+            raceFrames += frames;
+            allocatingFrames += allocating;
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{matches} matches: {gameSeconds:0.0} s of game in {wallSeconds:0.00} s = {gameSeconds / wallSeconds:0}x real time"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"race frames measured: {raceFrames}, allocated {raceBytes} bytes ({(double)raceBytes / Math.Max(raceFrames, 1):0.0} per frame), frames that allocated: {allocatingFrames}"));
+        return 0;
     }
 
     static void Settle(HeadlessHost host)

@@ -43,9 +43,8 @@ public static class MatchRun
 
     static Result OneMatch(string content, int seed)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "roadforge-match-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
+        using var folder = new ScratchFolder("match-bench");
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder.Path, FrameTime = FRAME });
         GameContent.Reset();
         GameContent.Load(content);
         // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
@@ -91,8 +90,6 @@ public static class MatchRun
             simulated += FRAME;
         }
         wall.Stop();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
         return new Result(simulated, wall.Elapsed.TotalSeconds, raceFrames, raceFrames == 0 ? 0 : (double)raceBytes / raceFrames, skillUses);
     }
 

@@ -25,15 +25,9 @@ public static class Soak
     {
         int matches = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
         int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1;
-        var folder = Path.Combine(Path.GetTempPath(), "roadforge-soak-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, SaveSystem.FileName), SaveSystem.Serializer.ToBytes(PastFirstFlow()));
-        try { return Play(folder, matches, seed); }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        using var folder = new ScratchFolder("soak");
+        File.WriteAllBytes(Path.Combine(folder.Path, SaveSystem.FileName), SaveSystem.Serializer.ToBytes(PastFirstFlow()));
+        return Play(folder.Path, matches, seed);
     }
 
     static SaveData PastFirstFlow()
