@@ -97,6 +97,10 @@ public abstract class Component : EngineObject
     /// again allocates nothing); the handle then stands for the new run.</summary>
     public Routine? StartRoutine(IEnumerator steps, Routine? reuse) => Routines.Start(this, steps, reuse);
 
+    /// <summary>An ended routine of this component, made now (with the component's room for routines) to hand to
+    /// <see cref="StartRoutine(IEnumerator, Routine?)"/> later, so that even the first start makes nothing.</summary>
+    public Routine EndedRoutine() => Routines.MakeEnded(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Routines.StopAll(this);

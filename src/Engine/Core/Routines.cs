@@ -58,7 +58,7 @@ public sealed class Routine
     // In the running list (it leaves it at the end of the frame it ended in).
     internal bool listed;
 
-    internal Routine(Component host, IEnumerator steps)
+    internal Routine(Component host, IEnumerator? steps)
     {
         this.host = host;
         _root = steps;
@@ -138,6 +138,13 @@ internal static class Routines
         }
         Step(r);
         return r;
+    }
+
+    internal static Routine MakeEnded(Component host)
+    {
+        // The list a first start would make, with the room a first add would give it.
+        host.routines ??= new List<Routine>(4);
+        return new Routine(host, null) { IsRunning = false };
     }
 
     public static void End(Routine r)

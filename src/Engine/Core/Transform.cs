@@ -33,6 +33,9 @@ public class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for this many children now, so that parenting them later allocates nothing.</summary>
+    public void ReserveChildren(int childCount) => _children.EnsureCapacity(childCount);
+
     /// <summary>Raised when this transform or an ancestor changed, so caches of the world pose (colliders) need
     /// not check every frame. A childless transform whose world matrix was not read since its last change is
     /// not told again.</summary>

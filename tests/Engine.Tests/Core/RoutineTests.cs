@@ -275,4 +275,29 @@ public sealed class RoutineTests : EngineTest
         Host.Step();
         Assert.Contains("waiter resumed", TestTrace.Take());
     }
+
+    // A routine made ended waits for nothing, stops as a no-op and carries its host's first run itself; another
+    // host's start makes its own.
+    [Fact]
+    public void An_ended_routine_made_ahead_carries_its_hosts_first_run()
+    {
+        var ended = _host.EndedRoutine();
+        Assert.False(ended.IsRunning);
+        Assert.Same(_host, ended.Host);
+        ended.Stop();
+        _host.StartRoutine(WaitOn(ended));
+        Assert.Equal("waiter resumed", TestTrace.Take());
+
+        var other = new SceneObject("other").AddComponent<RoutineHost>();
+        var others = other.StartRoutine(Record(null), ended)!;
+        Assert.NotSame(ended, others);
+        others.Stop();
+        TestTrace.Take();
+        Assert.Same(ended, _host.StartRoutine(Record(null), ended));
+        Assert.True(ended.IsRunning);
+        int frame = Time.FrameCount;
+        Host.Step();
+        Assert.Equal($"began@{frame} resumed@{frame + 1}", TestTrace.Take());
+        Assert.False(ended.IsRunning);
+    }
 }

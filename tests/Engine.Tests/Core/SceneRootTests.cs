@@ -31,4 +31,20 @@ public sealed class SceneRootTests : EngineTest
         Assert.Equal("b e", Roots());
         Assert.Equal(new[] { "d" }, Scenes.Persistent.RootObjects.Select(o => o.Name));
     }
+
+    // Room made ahead, smaller or larger than the children there, keeps them and their order.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(16)]
+    public void Room_reserved_for_children_keeps_them_in_order(int room)
+    {
+        var parent = new SceneObject("parent");
+        new SceneObject("a").Transform.SetParent(parent.Transform);
+        new SceneObject("b").Transform.SetParent(parent.Transform);
+        parent.Transform.ReserveChildren(room);
+        new SceneObject("c").Transform.SetParent(parent.Transform);
+        Assert.Equal("a b c", string.Join(" ", parent.Transform.Children.Select(t => t.SceneObject.Name)));
+        Assert.Equal(2, parent.Transform.GetChild(2).SiblingIndex);
+    }
 }

@@ -72,7 +72,13 @@ public abstract class ActiveSkill
         _settings = settings;
         RefreshData(skillData);
         RefreshStats();
+        _reloadRun ??= EndedRunnerRoutine();
     }
+
+    /// <summary>An ended routine of the routine runner, made as the skill is set up, so that the skill's first use
+    /// in a race makes none; none when there is no runner yet (it is not made for this).</summary>
+    protected static Routine? EndedRunnerRoutine() =>
+        CoroutineHelper.IsInstanceExist ? CoroutineHelper.Instance.EndedRoutine() : null;
 
     public virtual void RefreshData(ActiveSkillConfigData skillData) => _configData = skillData;
 

@@ -52,6 +52,12 @@ public sealed class GunSkill : CarSkill
     FrameSteps? _firingSteps;
 
     public GunSkill() => _firingSteps = new FrameSteps(FiringStep);
+
+    public override void Init(ActiveSkillSO settings, ActiveSkillConfigData skillData)
+    {
+        base.Init(settings, skillData);
+        _firingRun ??= EndedRunnerRoutine();
+    }
     Routine? _firingRun;
     float _firingDamagePerSecond;
     bool _firingBegun;

@@ -36,12 +36,15 @@ public sealed class NitroSkill : CarSkill
     {
         ResetBoost();
         base.Link(car);
+        // The ramp runs on the car: its routine is made with the link, not at the first boost.
+        if (_rampRun?.Host != car) _rampRun = car.EndedRoutine();
     }
 
     public override void Init(ActiveSkillSO settings, ActiveSkillConfigData skillData)
     {
         base.Init(settings, skillData);
         OnPerformEnd.Add(OnBoostEnd);
+        _effectRun ??= EndedRunnerRoutine();
     }
 
     public override void RefreshData(ActiveSkillConfigData skillData)

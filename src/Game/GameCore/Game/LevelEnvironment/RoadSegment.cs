@@ -47,6 +47,8 @@ public sealed class RoadSegment : Component
         // gave it its first props would make its listener records then. An idle copy has no props to drop.
         Prop.OnDisappeared.Add(_onPropDisappeared = OnPropDisappeared, this);
         _subscribedToPropsDisappear = true;
+        // Room for a stop point placed on the copy in the race.
+        Transform.ReserveChildren(Transform.ChildCount + 1);
     }
 
     protected override void WhenDestroyed()

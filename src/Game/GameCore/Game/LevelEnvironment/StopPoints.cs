@@ -62,7 +62,12 @@ public sealed class PitStop : CarStopPoint
     }
 
     /// <summary>Makes the root that <see cref="Init"/> moves the model and the trigger under, ahead of the race.</summary>
-    internal void PrepareRoot() => _root ??= new SceneObject("PitStopRoot");
+    internal void PrepareRoot()
+    {
+        _root ??= new SceneObject("PitStopRoot");
+        // The model and the trigger move under it in the race.
+        _root.Transform.ReserveChildren(2);
+    }
 
     public override void Init(RoadSegment segment, int roadSegmentIndex)
     {

@@ -51,6 +51,11 @@ public class HealthBar : BarUI
         _canvasGroup.Alpha = active ? 0f : 1f;
         var group = _canvasGroup;
         _fadeTween = group.TweenAlpha(active ? 1f : 0f, duration).TiedTo(this);
-        if (!active) _fadeTween.WhenCompleted(() => SceneObject.SetActive(false));
+        if (!active) _fadeTween.WhenCompleted(_hide ??= Hide);
     }
+
+    // Made once: a car's bar fades out again each time its health climbs back.
+    Action? _hide;
+
+    void Hide() => SceneObject.SetActive(false);
 }
