@@ -23,6 +23,11 @@ public sealed class Spline
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
     SplineSample[] _samples = Array.Empty<SplineSample>();
+
+    // Bounding spheres (centre, radius) of runs of ProjectChunk lines between samples, so a projection skips the
+    // runs that cannot hold the nearest point.
+    const int ProjectChunk = 8;
+    Vector4[] _chunks = Array.Empty<Vector4>();
     float _length;
     bool _dirty = true;
     long _builtSpaceVersion;
@@ -130,6 +135,29 @@ public sealed class Spline
         BuildCount++;
         // Rebuilt in place: the sample array is kept while the count stays the same.
         _length = SplineBuild.Run(_points, _kind, _closed, _resolution, LengthStepsPerSample, world, ref _samples);
+        BuildChunks();
+    }
+
+    void BuildChunks()
+    {
+        int lines = Math.Max(0, _samples.Length - 1);
+        int count = (lines + ProjectChunk - 1) / ProjectChunk;
+        if (_chunks.Length != count) _chunks = new Vector4[count];
+        for (int c = 0; c < count; c++)
+        {
+            int first = c * ProjectChunk, last = Math.Min(first + ProjectChunk, lines);
+            var min = _samples[first].Position;
+            var max = min;
+            for (int i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, _samples[i].Position);
+                max = Vector3.Max(max, _samples[i].Position);
+            }
+            var centre = (min + max) * 0.5f;
+            float radius2 = 0f;
+            for (int i = first; i <= last; i++) radius2 = MathF.Max(radius2, Vector3.DistanceSquared(centre, _samples[i].Position));
+            _chunks[c] = new Vector4(centre, MathF.Sqrt(radius2));
+        }
     }
 
     /// <summary>The sample at a percent (clamped on an open spline, wrapped on a closed one); the empty sample when there are no points.</summary>
@@ -153,10 +181,44 @@ public sealed class Spline
         if (_samples.Length == 0) return default;
         if (_samples.Length == 1) return _samples[0];
 
+        // The run whose sphere lies nearest gives a distance the nearest point cannot exceed; runs whose spheres
+        // lie farther than that are skipped. The rest are searched in order, as a search of every line would, so
+        // the same line wins (the first of equals).
+        int nearestChunk = 0;
+        float nearestGap = float.PositiveInfinity;
+        for (int c = 0; c < _chunks.Length; c++)
+        {
+            float gap = Gap(_chunks[c], point);
+            if (gap < nearestGap)
+            {
+                nearestGap = gap;
+                nearestChunk = c;
+            }
+        }
         float best = float.PositiveInfinity;
         int bestIndex = 0;
         float bestAlong = 0f;
-        for (int i = 0; i < _samples.Length - 1; i++)
+        SearchChunk(nearestChunk, point, ref best, ref bestIndex, ref bestAlong);
+        // A margin for rounding, so a line that ties with the bound is still searched.
+        float limit = best * 1.0001f + 1e-6f;
+        best = float.PositiveInfinity;
+        for (int c = 0; c < _chunks.Length; c++)
+        {
+            float gap = Gap(_chunks[c], point);
+            if (gap * gap > limit) continue;
+            SearchChunk(c, point, ref best, ref bestIndex, ref bestAlong);
+        }
+        double percent = (bestIndex + (double)bestAlong) / (_samples.Length - 1);
+        return Blend(bestIndex, bestAlong, NormalizePercent(percent));
+    }
+
+    static float Gap(Vector4 chunk, Vector3 point) =>
+        MathF.Max(0f, Vector3.Distance(new Vector3(chunk.X, chunk.Y, chunk.Z), point) - chunk.W);
+
+    void SearchChunk(int chunk, Vector3 point, ref float best, ref int bestIndex, ref float bestAlong)
+    {
+        int first = chunk * ProjectChunk, end = Math.Min(first + ProjectChunk, _samples.Length - 1);
+        for (int i = first; i < end; i++)
         {
             var a = _samples[i].Position;
             var ab = _samples[i + 1].Position - a;
@@ -170,8 +232,6 @@ public sealed class Spline
                 bestAlong = along;
             }
         }
-        double percent = (bestIndex + (double)bestAlong) / (_samples.Length - 1);
-        return Blend(bestIndex, bestAlong, NormalizePercent(percent));
     }
 
     /// <summary>Moves a distance along the spline from a percent: forward when positive, backward when negative.

@@ -90,6 +90,48 @@ public sealed class SplineTests
         Assert.InRange(Math.Abs(beside.Percent - percent) * spline.Length, 0.0, 0.05);
     }
 
+    /// <summary>The nearest line between samples, searched the slow way: every line, the first of equals.</summary>
+    static (int Index, float Along) NearestLine(IReadOnlyList<SplineSample> samples, Vector3 point)
+    {
+        float best = float.PositiveInfinity;
+        (int, float) found = (0, 0f);
+        for (int i = 0; i < samples.Count - 1; i++)
+        {
+            var a = samples[i].Position;
+            var ab = samples[i + 1].Position - a;
+            float len2 = ab.LengthSquared();
+            float along = len2 > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / len2, 0f, 1f) : 0f;
+            float d2 = Vector3.DistanceSquared(a + ab * along, point);
+            if (d2 < best) (best, found) = (d2, (i, along));
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("line")]
+    [InlineData("uneven straight")]
+    [InlineData("bezier circle")]
+    [InlineData("catmull-rom circle")]
+    [InlineData("s bend")]
+    [InlineData("bezier s bend")]
+    public void Projection_finds_the_same_point_as_a_search_of_every_line(string shape)
+    {
+        var spline = Shape(shape);
+        var samples = spline.Samples;
+        var random = new Random(5);
+        for (int n = 0; n < 400; n++)
+        {
+            // Points near the curve, far from it, and right on its samples (where neighbouring lines tie).
+            var point = n % 4 == 0
+                ? samples[random.Next(samples.Count)].Position
+                : new Vector3(random.NextSingle() * 80f - 40f, random.NextSingle() * 20f - 10f, random.NextSingle() * 80f - 20f);
+            var (index, along) = NearestLine(samples, point);
+            double percent = (index + (double)along) / (samples.Count - 1);
+            double expected = spline.Closed && percent >= 1.0 ? 0.0 : percent;
+            Assert.Equal(expected, spline.Project(point).Percent, 12);
+        }
+    }
+
     [Theory]
     [InlineData(3f, 5f, 37f, 0.37, 37f)]
     [InlineData(-2f, 0f, 99.5f, 0.995, 99.5f)]
