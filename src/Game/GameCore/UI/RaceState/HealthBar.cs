@@ -23,6 +23,7 @@ public class HealthBar : BarUI
     {
         _useText = _text is not null && _text.SceneObject.ActiveSelf;
         _canvasGroup = GetComponent<CanvasGroup>();
+        _hide = Hide;
     }
 
     public void SetHealthImmediately(float currentHealth, float maxHealth) => SetHealth(currentHealth, maxHealth, 0f);
@@ -54,7 +55,7 @@ public class HealthBar : BarUI
         if (!active) _fadeTween.WhenCompleted(_hide ??= Hide);
     }
 
-    // Made once: a car's bar fades out again each time its health climbs back.
+    // Made with the bar: a car's bar fades out again each time its health climbs back.
     Action? _hide;
 
     void Hide() => SceneObject.SetActive(false);

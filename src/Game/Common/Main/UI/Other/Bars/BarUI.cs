@@ -45,8 +45,10 @@ public class BarUI : Component
         return _fillChangeTween;
     }
 
-    // Made once: bars change often (a health bar on every hit).
+    // Made with the bar: bars change often (a health bar on every hit), the first change in a race included.
     Action? _landOnTarget;
+
+    public BarUI() => _landOnTarget = LandOnTarget;
 
     void LandOnTarget()
     {
