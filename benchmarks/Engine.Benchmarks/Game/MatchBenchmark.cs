@@ -24,13 +24,7 @@ public static class MatchBenchmark
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         using var folder = new ScratchFolder("match-bench");
-        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder.Path, FrameTime = FRAME });
-        host.Analytics.ReportAtOnce = true;
-        GameContent.Load();
-        // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
-        Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
-        GameScenes.RegisterAll();
-        host.Boot(SceneSystem.LOADER_SCENE);
+        using var host = BootPlainMatches(folder.Path);
         Settle(host);
         PlayMatch(host, out _, out _, out _);
 
@@ -55,6 +49,19 @@ public static class MatchBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"race frames measured: {raceFrames}, allocated {raceBytes} bytes ({(double)raceBytes / Math.Max(raceFrames, 1):0.0} per frame), frames that allocated: {allocatingFrames}"));
         return 0;
+    }
+
+    /// <summary>The game booted headless at 1/60 s frames into its loader, with the first-match level played as an
+    /// ordinary match (the scripted lesson would wait for its own touches).</summary>
+    internal static HeadlessHost BootPlainMatches(string folder)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
+        host.Analytics.ReportAtOnce = true;
+        GameContent.Load();
+        Roadforge.Game.MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
+        GameScenes.RegisterAll();
+        host.Boot(SceneSystem.LOADER_SCENE);
+        return host;
     }
 
     static void Settle(HeadlessHost host)

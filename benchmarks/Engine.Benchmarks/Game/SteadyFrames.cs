@@ -53,46 +53,31 @@ public static class SteadyFrames
         int matches = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
         bool armed = !(args.Length > 1 && args[1] == "bare");
         var stacks = Environment.GetEnvironmentVariable("ROADFORGE_ALLOC_STACKS") == "1" ? new AllocationStacks() : null;
-        var folder = Path.Combine(Path.GetTempPath(), "roadforge-steady-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        using var folder = new ScratchFolder("steady");
+        using var host = MatchBenchmark.BootPlainMatches(folder.Path);
+        var race = s_race;
+        var idle = s_idle;
+        var quiet = s_quiet;
+        var drag = s_drag;
+        for (int i = 0; i <= matches; i++)
         {
-            using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = folder, FrameTime = FRAME });
-            host.Analytics.ReportAtOnce = true;
-            GameContent.Load();
-            // The first-match level as an ordinary match: the scripted lesson would wait for its own touches.
-            MatchContent.LevelsSettings.TutorialLevel?.AdditionalSpawnObjects.Remove(Roadforge.Addons.FirstFlowTemplates.FirstFlow);
-            GameScenes.RegisterAll();
-            host.Boot(SceneSystem.LOADER_SCENE);
-            var race = s_race;
-            var idle = s_idle;
-            var quiet = s_quiet;
-            var drag = s_drag;
-            for (int i = 0; i <= matches; i++)
-            {
-                if (i > 0) SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
-                if (!host.RunUntil(() => Scenes.ActiveName == SceneSystem.GAME_SCENE && !LoadScreenManager.IsActive && LevelManager.instance is not null, 3600))
-                    throw new InvalidOperationException("The game scene did not come up.");
-                // The first match warms up: its counts go nowhere.
-                bool counted = i > 0;
-                PlayMatch(host, armed, counted ? race : null, counted ? idle : null, counted ? quiet : null, counted ? drag : null);
-            }
-            Console.WriteLine($"{matches} matches after one of warm-up, {(armed ? "every racer with four skill items" : "no skill items")}:");
-            Console.WriteLine();
-            Console.WriteLine("| frames | measured | bytes | bytes per frame | frames that allocated | most in one frame |");
-            Console.WriteLine("| --- | --: | --: | --: | --: | --: |");
-            Console.WriteLine(race.Row("race"));
-            Console.WriteLine(idle.Row("prepare, idle"));
-            Console.WriteLine(quiet.Row("prepare, idle, no bot shop move"));
-            Console.WriteLine(drag.Row("prepare, dragging a piece"));
-            stacks?.StopAndPrint();
-            return 0;
+            if (i > 0) SceneSystem.Instance.LoadSceneSwitch(SceneSystem.GAME_SCENE, SceneTypes.LevelScene, LoadScreens.FadeInOut);
+            if (!host.RunUntil(() => Scenes.ActiveName == SceneSystem.GAME_SCENE && !LoadScreenManager.IsActive && LevelManager.instance is not null, 3600))
+                throw new InvalidOperationException("The game scene did not come up.");
+            // The first match warms up: its counts go nowhere.
+            bool counted = i > 0;
+            PlayMatch(host, armed, counted ? race : null, counted ? idle : null, counted ? quiet : null, counted ? drag : null);
         }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        Console.WriteLine($"{matches} matches after one of warm-up, {(armed ? "every racer with four skill items" : "no skill items")}:");
+        Console.WriteLine();
+        Console.WriteLine("| frames | measured | bytes | bytes per frame | frames that allocated | most in one frame |");
+        Console.WriteLine("| --- | --: | --: | --: | --: | --: |");
+        Console.WriteLine(race.Row("race"));
+        Console.WriteLine(idle.Row("prepare, idle"));
+        Console.WriteLine(quiet.Row("prepare, idle, no bot shop move"));
+        Console.WriteLine(drag.Row("prepare, dragging a piece"));
+        stacks?.StopAndPrint();
+        return 0;
     }
 
     static void PlayMatch(HeadlessHost host, bool armed, Counts? race, Counts? idle, Counts? quiet, Counts? drag)
