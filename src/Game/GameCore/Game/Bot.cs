@@ -132,10 +132,13 @@ public sealed partial class Bot : Component, ICarOwner
         LeaveAfter(Rng.Range(0f, 0.5f));
     }
 
+    // Made once: every pit stop waits with it.
+    CoroutineHelper.VoidAction? _leavePitStop;
+
     void LeaveAfter(float seconds)
     {
         CoroutineHelper.Stop(this, ref _leaveRoutine);
-        _leaveRoutine = CoroutineHelper.WaitForAction(this, LeavePitStop, seconds, true);
+        _leaveRoutine = CoroutineHelper.WaitForAction(this, _leavePitStop ??= LeavePitStop, seconds, true);
     }
 
     void LeavePitStop()

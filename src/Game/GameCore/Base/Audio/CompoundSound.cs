@@ -65,13 +65,14 @@ public sealed class CompoundSound
         for (int i = 0; i < _sounds.Count; i++)
         {
             var entry = _sounds[i];
-            int index = i;
-            if (entry.PlayDelay > 0f)
-                _soundsInvokeDelays[i] = CoroutineHelper.WaitForAction(_linkedMono, () => PlayEntry(index), entry.PlayDelay, entry.PlayDelayUnscaled);
-            else
-                PlayEntry(i);
+            if (entry.PlayDelay > 0f) _soundsInvokeDelays[i] = PlayLater(_linkedMono, i, entry);
+            else PlayEntry(i);
         }
     }
+
+    // Apart from Play, so only a delayed sound makes its closure.
+    Routine? PlayLater(Component host, int index, CompoundSoundData entry) =>
+        CoroutineHelper.WaitForAction(host, () => PlayEntry(index), entry.PlayDelay, entry.PlayDelayUnscaled);
 
     /// <summary>Cancels the sounds still waiting for their delay; those playing go on.</summary>
     public void Stop()

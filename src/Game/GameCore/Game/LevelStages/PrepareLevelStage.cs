@@ -28,6 +28,7 @@ public sealed class PrepareLevelStage : ILevelStage
 
     CameraFollower? _cameraFollower;
     LevelManager? _levelManager;
+    CoroutineHelper.VoidAction? _unlockGoRaceButton;
     PrepareRaceState? _prepareUI;
     UIPopupManager? _uiPopupManager;
     TimerUI? _timerUI;
@@ -96,7 +97,7 @@ public sealed class PrepareLevelStage : ILevelStage
         if (_config.LockGoRaceButtonForSeconds > 0f && _prepareUI?.GoBattleButton is { } go)
         {
             go.Interactable = false;
-            CoroutineHelper.WaitForAction(_levelManager!, UnlockGoRaceButton, GO_LOCK_SECONDS, true);
+            CoroutineHelper.WaitForAction(_levelManager!, _unlockGoRaceButton ??= UnlockGoRaceButton, GO_LOCK_SECONDS, true);
         }
         _prepareUI?.EnableCanvas(true, 0.35f);
         _prepareBarFill?.SetFill(1f);

@@ -13,10 +13,13 @@ public abstract class AutoAcceptPopup : UIPopup
 
     Routine? _autoAccept;
 
+    // Made once: every show waits with it.
+    CoroutineHelper.VoidAction? _acceptIfAlive;
+
     protected void AcceptAfterHideDelay()
     {
         CoroutineHelper.Stop(ref _autoAccept);
-        _autoAccept = CoroutineHelper.WaitForAction(AcceptIfAlive, _hideDelay, unscaledTime: true);
+        _autoAccept = CoroutineHelper.WaitForAction(_acceptIfAlive ??= AcceptIfAlive, _hideDelay, unscaledTime: true);
     }
 
     void AcceptIfAlive()

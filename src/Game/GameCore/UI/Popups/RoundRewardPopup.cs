@@ -14,6 +14,9 @@ public class RoundRewardPopup : AutoAcceptPopup
     public Color _bonusRewardColor = new(0f, 1f, 0f, 1f);
 
     bool _lazyInited;
+    string? _rewardText;
+    float _rewardTextAmount, _rewardTextBonus;
+    Color _rewardTextColor;
 
     public string RewardText => _roundRewardText.text;
 
@@ -24,7 +27,15 @@ public class RoundRewardPopup : AutoAcceptPopup
             _roundRewardText.Init();
             _lazyInited = true;
         }
-        _roundRewardText.text = RewardTextFor(rewardAmount, bonusReward, _bonusRewardColor);
+        // The same reward round after round: its text is made once.
+        if (_rewardText is null || _rewardTextAmount != rewardAmount || _rewardTextBonus != bonusReward || _rewardTextColor != _bonusRewardColor)
+        {
+            _rewardText = RewardTextFor(rewardAmount, bonusReward, _bonusRewardColor);
+            _rewardTextAmount = rewardAmount;
+            _rewardTextBonus = bonusReward;
+            _rewardTextColor = _bonusRewardColor;
+        }
+        _roundRewardText.text = _rewardText;
         _roundRewardText.sprite = (_currenciesSettings ?? GameContent.CurrenciesSettings).GetCurrencyIconByType(currency);
         SetResultCallback(callback);
         Show();
